@@ -1,0 +1,74 @@
+namespace ModCompanion.Engine.Core;
+
+/// <summary>A running iterator of waits, owned by the component that started it.</summary>
+public sealed class TimedSequence
+{
+    private readonly IEnumerator<Wait?> steps;
+    private Wait? wait;
+    private long resumeAt;
+    private long lastStepFrame;
+
+    internal TimedSequence(Component owner, IEnumerator<Wait?> steps)
+    {
+        Owner = owner;
+        this.steps = steps;
+    }
+
+    public Component Owner { get; }
+
+    /// <summary>True once the sequence ran its last step or was stopped.</summary>
+    public bool IsDone { get; private set; }
+
+    internal void Stop()
+    {
+        if (IsDone) return;
+        IsDone = true;
+        steps.Dispose();
+    }
+
+    /// <summary>Runs one step, up to the next wait; returns false when the sequence ended.</summary>
+    internal bool Step(FrameLoop loop)
+    {
+        lastStepFrame = loop.FrameIndex;
+        bool more;
+        try
+        {
+            more = steps.MoveNext();
+        }
+        catch (Exception ex)
+        {
+            loop.Log.Error($"timed sequence of {Owner.GetType().Name} on '{Owner.Object.Path}' failed: {ex.GetType().Name}: {ex.Message}");
+            more = false;
+        }
+        if (!more)
+        {
+            Stop();
+            return false;
+        }
+        wait = steps.Current;
+        if (wait is { Condition: null })
+            resumeAt = loop.TimeTicks + wait.Ticks;
+        return true;
+    }
+
+    /// <summary>Whether the wait is over on this frame. Never on the frame that yielded the wait.</summary>
+    internal bool IsReady(FrameLoop loop)
+    {
+        if (IsDone || lastStepFrame >= loop.FrameIndex) return false;
+        if (wait is null) return true;
+        if (wait.Condition is { } condition)
+        {
+            try
+            {
+                return condition();
+            }
+            catch (Exception ex)
+            {
+                loop.Log.Error($"wait condition of {Owner.GetType().Name} on '{Owner.Object.Path}' failed: {ex.GetType().Name}: {ex.Message}");
+                Stop();
+                return false;
+            }
+        }
+        return loop.TimeTicks >= resumeAt;
+    }
+}

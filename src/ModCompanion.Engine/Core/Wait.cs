@@ -1,0 +1,29 @@
+namespace ModCompanion.Engine.Core;
+
+/// <summary>
+/// What a timed sequence yields to pause: a span of app time or a condition tested once per frame.
+/// Yielding <c>null</c> waits for the next frame.
+/// </summary>
+public sealed class Wait
+{
+    private Wait(long ticks, Func<bool>? condition)
+    {
+        Ticks = ticks;
+        Condition = condition;
+    }
+
+    /// <summary>The span of app time, in 100 ns ticks, for a timed wait.</summary>
+    public long Ticks { get; }
+
+    /// <summary>The condition for a conditional wait; null for a timed one.</summary>
+    public Func<bool>? Condition { get; }
+
+    public static Wait Seconds(double seconds)
+    {
+        if (double.IsNaN(seconds) || seconds < 0) throw new ArgumentOutOfRangeException(nameof(seconds));
+        // Whole ticks, so that repeated waits add up exactly (100 waits of 0.05 s are 5 s, not 4.9999).
+        return new Wait((long)Math.Round(seconds * TimeSpan.TicksPerSecond), null);
+    }
+
+    public static Wait Until(Func<bool> condition) => new(0, condition ?? throw new ArgumentNullException(nameof(condition)));
+}

@@ -1,0 +1,9 @@
+namespace ModCompanion.Engine.Input;
+
+public enum InputKind
+{
+    PointerDown,
+    PointerMove,
+    PointerUp,
+    BackKey,
+}

@@ -1,0 +1,7 @@
+namespace ModCompanion.Engine.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Error,
+}

@@ -1,0 +1,41 @@
+using System.Reflection;
+using ModCompanion.Engine.Core;
+
+namespace ModCompanion.Engine.UI;
+
+/// <summary>Calls its bindings in order on each press that reaches it.</summary>
+public sealed class Button : Component
+{
+    private readonly List<ButtonBinding> bindings = new();
+
+    public IReadOnlyList<ButtonBinding> Bindings => bindings;
+
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>True while the pointer that pressed it is held down, for the pressed look.</summary>
+    public bool IsPressed { get; internal set; }
+
+    /// <summary>How many presses it received.</summary>
+    public int PressCount { get; private set; }
+
+    public void AddBinding(ButtonBinding binding) => bindings.Add(binding);
+
+    /// <summary>Runs every binding in order; one that fails is logged and the rest still run.</summary>
+    public void Press()
+    {
+        PressCount++;
+        for (var i = 0; i < bindings.Count; i++)
+        {
+            var b = bindings[i];
+            try
+            {
+                b.Invoke();
+            }
+            catch (Exception ex)
+            {
+                if (ex is TargetInvocationException { InnerException: { } inner }) ex = inner;
+                Loop?.Log.Error($"button '{Object.Path}': {b} failed: {ex.GetType().Name}: {ex.Message}");
+            }
+        }
+    }
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace ModCompanion.Engine.UI;
+
+/// <summary>
+/// How an object's rect sits in its parent's. The anchor is a point of the parent rect (0..1 on each axis),
+/// the position an offset from it in layout units (y up), the pivot the point of this rect placed there.
+/// A stretched rect takes the parent's size plus <see cref="Size"/> and is centred on the parent's centre
+/// plus the position.
+/// </summary>
+public readonly record struct RectSpec(Vector2 Position, Vector2 Size, Vector2 Anchor, Vector2 Pivot, bool Stretch)
+{
+    /// <summary>The reference canvas the layout is authored on.</summary>
+    public const float CanvasWidth = 1080, CanvasHeight = 1920;
+
+    public static readonly RectSpec Default = new(Vector2.Zero, new Vector2(100, 100), new Vector2(0.5f), new Vector2(0.5f), false);
+
+    public static readonly RectSpec Fill = Default with { Size = Vector2.Zero, Stretch = true };
+
+    public static readonly RectSpec FullCanvas = Default with { Size = new Vector2(CanvasWidth, CanvasHeight), Anchor = Vector2.Zero, Pivot = Vector2.Zero };
+
+    public static readonly RectF Canvas = new(0, 0, CanvasWidth, CanvasHeight);
+
+    public RectF Resolve(RectF parent)
+    {
+        if (Stretch)
+        {
+            var w = parent.Width + Size.X;
+            var h = parent.Height + Size.Y;
+            var c = parent.Center + Position;
+            return new RectF(c.X - w / 2, c.Y - h / 2, w, h);
+        }
+        var anchorX = parent.X + Anchor.X * parent.Width + Position.X;
+        var anchorY = parent.Y + Anchor.Y * parent.Height + Position.Y;
+        return new RectF(anchorX - Pivot.X * Size.X, anchorY - Pivot.Y * Size.Y, Size.X, Size.Y);
+    }
+}

@@ -1,0 +1,40 @@
+using ModCompanion.Engine.Core;
+
+namespace ModCompanion.Engine.UI;
+
+/// <summary>A line or paragraph of text drawn in its object's rect.</summary>
+public sealed class TextLabel : Component
+{
+    private string text = "";
+    private float size = 48;
+    private Color color = Color.White;
+    private TextAlign align = TextAlign.Center;
+    private VerticalAlign verticalAlign = VerticalAlign.Middle;
+    private bool wrap = true;
+    private bool bold;
+
+    /// <summary>Bumped on every change that alters the drawn text, so renderers redraw only then.</summary>
+    public int Version { get; private set; }
+
+    public string Text { get => text; set => Set(ref text, value ?? ""); }
+
+    /// <summary>Font size in layout units.</summary>
+    public float Size { get => size; set => Set(ref size, value); }
+
+    public Color Color { get => color; set => Set(ref color, value); }
+
+    public TextAlign Align { get => align; set => Set(ref align, value); }
+
+    public VerticalAlign VerticalAlign { get => verticalAlign; set => Set(ref verticalAlign, value); }
+
+    public bool Wrap { get => wrap; set => Set(ref wrap, value); }
+
+    public bool Bold { get => bold; set => Set(ref bold, value); }
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Version++;
+    }
+}

@@ -1,0 +1,8 @@
+namespace ModCompanion.Engine.UI;
+
+public enum VerticalAlign
+{
+    Top,
+    Middle,
+    Bottom,
+}

@@ -1,0 +1,124 @@
+using ModCompanion.Engine.Core;
+using ModCompanion.Engine.Layout;
+using ModCompanion.Engine.Logging;
+using ModCompanion.Engine.UI;
+
+namespace ModCompanion.Engine.Tests;
+
+public class LoaderTests
+{
+    private const string Valid = """
+        objects:
+          - name: Controller
+            components:
+              - type: Holder
+                fields:
+                  Label: Panel/Title
+                  Panel: Panel
+                  Group: [Panel, Panel/Title]
+                  Count: 3
+                  Title: Hello
+                  Tint: "#2D0238"
+          - name: Panel
+            active: false
+            rect: {stretch: true}
+            image: {color: "#10203080"}
+            children:
+              - name: Title
+                rect: {x: 0, y: 600, w: 900, h: 120, anchor: [0.5, 0.5]}
+                text: {text: "Привет", size: 64, color: "#F1D6F8", align: right, wrap: false}
+              - name: Go
+                rect: {x: 0, y: -300, w: 600, h: 160}
+                image: {picture: button.png, sampling: pixel}
+                button:
+                  - {target: Controller, component: Holder, handler: Press}
+                  - {target: Controller, component: Holder, handler: Go, arg: Panel}
+        """;
+
+    private static ComponentRegistry Registry() => new ComponentRegistry().Register<Holder>();
+
+    private static Scene Parse(string yaml) =>
+        new LayoutLoader(Registry()).Parse(yaml, "scene.yaml", new FrameLoop(new ManualClock(), new Log()));
+
+    [Fact]
+    public void A_valid_layout_builds_the_tree_elements_fields_and_bindings()
+    {
+        var scene = Parse(Valid);
+        var holder = scene.Find("Controller")!.GetComponent<Holder>()!;
+        var panel = scene.Find("Panel")!;
+        Assert.False(panel.ActiveSelf);
+        Assert.Same(scene.Find("Panel/Title")!.Label, holder.Label);
+        Assert.Same(panel, holder.Panel);
+        Assert.Equal(new[] { "Panel", "Title" }, holder.Group.Select(g => g.Name));
+        Assert.Null(holder.Optional);
+        Assert.Equal((3, "Hello", Color.ParseHtml("#2D0238")), (holder.Count, holder.Title, holder.Tint));
+        var label = scene.Find("Panel/Title")!.Label!;
+        Assert.Equal(("Привет", 64f, TextAlign.Right, false), (label.Text, label.Size, label.Align, label.Wrap));
+        Assert.Equal(128 / 255f, panel.Image!.Color.A, 5);
+        Assert.Equal(Sampling.Pixel, scene.Find("Panel/Go")!.Image!.Sampling);
+
+        scene.Find("Panel/Go")!.Button!.Press();
+        Assert.Equal(new[] { "press", "go Panel" }, holder.Calls);
+        Assert.False(scene.IsStarted); // nothing runs before the host starts it
+    }
+
+    [Theory]
+    [InlineData("type: Holder", "type: Nope", 4, "Controller: unknown component 'Nope'")]
+    [InlineData("Count: 3", "Cuont: 3", 9, "Controller: unknown field 'Cuont' of Holder")]
+    [InlineData("handler: Press}", "handler: Jump}", 24, "Panel/Go: unknown handler 'Jump' of Holder")]
+    [InlineData("handler: Press}", "handler: Weird, arg: x}", 24, "Panel/Go: handler 'Weird' of Holder takes an argument of unsupported type StringBuilder")]
+    [InlineData("handler: Press}", "handler: Press, arg: 1}", 24, "Panel/Go: handler 'Press' of Holder takes no argument")]
+    [InlineData("handler: Go, arg: Panel}", "handler: Go}", 25, "Panel/Go: handler 'Go' of Holder needs an argument ('arg')")]
+    [InlineData("Panel: Panel\n", "Panel: Pannel\n", 7, "Controller: field 'Panel': 'Pannel' is not an object of this scene")]
+    [InlineData("handler: Go, arg: Panel}", "handler: Go, arg: Nowhere}", 25, "Panel/Go: argument of 'Go': 'Nowhere' is not an object of this scene")]
+    [InlineData("          Label: Panel/Title\n", "", 4, "Controller: missing required reference 'Label' of Holder")]
+    [InlineData("Label: Panel/Title", "Label: Panel", 6, "Controller: field 'Label': 'Panel' has no TextLabel")]
+    [InlineData("{target: Controller, component: Holder, handler: Press}", "{target: Panel, component: Holder, handler: Press}", 24, "Panel/Go: 'Panel' has no Holder component")]
+    [InlineData("Count: 3", "Count: three", 9, "Controller: field 'Count': 'three' is not a valid Int32")]
+    [InlineData("color: \"#F1D6F8\"", "color: pink", 19, "Panel/Title: 'pink' is not a colour")]
+    [InlineData("align: right", "align: middle", 19, "Panel/Title: 'align' is one of left, center, right")]
+    [InlineData("- name: Go", "- name: Title", 20, "Panel/Title: another object under 'Panel' is already named 'Title'")]
+    [InlineData("    rect: {stretch: true}", "    rekt: {stretch: true}", 14, "Panel: unknown key 'rekt'")]
+    [InlineData("  - name: Panel\n", "  - name: \"Panel\n", 12, "not valid YAML")]
+    public void Each_kind_of_error_is_one_line_naming_the_file_the_line_and_the_object(string find, string replace, int line, string message)
+    {
+        Assert.Contains(find, Valid);
+        var ex = Assert.Throws<LayoutException>(() => Parse(Valid.Replace(find, replace)));
+        var error = Assert.Single(ex.Errors);
+        var text = error.ToString();
+        Assert.StartsWith($"scene.yaml:{line}: ", text);
+        Assert.Contains(message, text);
+        Assert.DoesNotContain('\n', text);
+    }
+
+    [Fact]
+    public void Every_error_of_a_file_is_reported_together()
+    {
+        var broken = Valid.Replace("type: Holder", "type: Nope").Replace("align: right", "align: up");
+        var ex = Assert.Throws<LayoutException>(() => Parse(broken));
+        Assert.Equal(2, ex.Errors.Count);
+    }
+
+    [Fact]
+    public void A_scene_list_maps_numbers_to_files_and_refuses_missing_ones()
+    {
+        var dir = Directory.CreateTempSubdirectory("scenes").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "main.yaml"), Valid);
+            File.WriteAllText(Path.Combine(dir, "list.yaml"), "start: 3\nscenes:\n  3: main.yaml\n  5: main.yaml\n");
+            var list = SceneList.Load(Path.Combine(dir, "list.yaml"));
+            Assert.Equal(3, list.Start);
+            Assert.Equal(new[] { 3, 5 }, list.Files.Keys);
+            new LayoutSceneSource(list, Registry()).CheckAll();
+
+            File.WriteAllText(Path.Combine(dir, "list.yaml"), "scenes:\n  0: main.yaml\n  1: gone.yaml\n");
+            var ex = Assert.Throws<LayoutException>(() => SceneList.Load(Path.Combine(dir, "list.yaml")));
+            Assert.Contains("list.yaml:3: scene 1: layout file 'gone.yaml' does not exist", ex.Errors.Single().ToString());
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}

@@ -1,0 +1,94 @@
+using ModCompanion.Engine.Core;
+
+namespace ModCompanion.Engine.Tests;
+
+public class SceneAndQueueTests
+{
+    public sealed class Counter : Component
+    {
+        public static int Loads = 0;
+        public static List<string> Events = new();
+
+        protected override void OnFirstRun() => Loads++;
+
+        protected override void OnDestroy() => Events.Add("destroyed " + Object.Name);
+    }
+
+    private sealed class TwoScenes : ISceneSource
+    {
+        public bool Contains(int number) => number is 1 or 2;
+
+        public Scene Build(int number, FrameLoop loop)
+        {
+            var s = new Scene(loop, "scene" + number, number);
+            var o = new SceneObject("holder" + number);
+            s.Root.AddChild(o);
+            o.AddComponent(new Counter());
+            return s;
+        }
+    }
+
+    [Fact]
+    public void A_scene_load_happens_at_the_end_of_the_frame_runs_destruction_hooks_and_keeps_class_wide_values()
+    {
+        ProcessStatics.Reset(new[] { typeof(Counter) });
+        var rig = new Rig();
+        rig.Loop.Scenes.Source = new TwoScenes();
+        rig.Loop.Scenes.LoadNow(1);
+        rig.Frame();
+        Assert.Equal(1, Counter.Loads);
+
+        rig.Loop.Scenes.Load(2);
+        Assert.Equal("scene1", rig.Loop.Scenes.Current!.Name); // not before the frame ends
+        rig.Frame();
+        Assert.Equal("scene2", rig.Loop.Scenes.Current!.Name);
+        Assert.Equal(new[] { "destroyed holder1" }, Counter.Events);
+        rig.Frame();
+        Assert.Equal(2, Counter.Loads); // survived the load
+
+        rig.Loop.Scenes.Load(7);
+        Assert.Contains("scene 7 is not in the scene list", rig.Sink.Messages);
+    }
+
+    [Fact]
+    public void Process_statics_reset_puts_class_wide_values_back_to_their_start()
+    {
+        Counter.Loads = 5;
+        Counter.Events.Add("x");
+        ProcessStatics.Reset(new[] { typeof(Counter) });
+        Assert.Equal(0, Counter.Loads);
+        Assert.Empty(Counter.Events);
+    }
+
+    [Fact]
+    public async Task Work_posted_from_another_thread_runs_on_the_frame_loop_at_the_next_frame()
+    {
+        var rig = new Rig();
+        int? ranOn = null;
+        long? ranInFrame = null;
+        await Task.Run(() => rig.Loop.Queue.Post(() =>
+        {
+            ranOn = Environment.CurrentManagedThreadId;
+            ranInFrame = rig.Loop.FrameIndex;
+        }));
+        Assert.Null(ranOn);
+        var loopThread = Environment.CurrentManagedThreadId;
+        rig.Frame();
+        Assert.Equal(loopThread, ranOn);
+        Assert.Equal(1, ranInFrame);
+    }
+
+    [Fact]
+    public void Work_posted_while_draining_waits_for_the_next_frame()
+    {
+        var rig = new Rig();
+        var frames = new List<long>();
+        rig.Loop.Queue.Post(() =>
+        {
+            frames.Add(rig.Loop.FrameIndex);
+            rig.Loop.Queue.Post(() => frames.Add(rig.Loop.FrameIndex));
+        });
+        rig.Frame(2);
+        Assert.Equal(new long[] { 1, 2 }, frames);
+    }
+}
