@@ -49,6 +49,9 @@ public sealed class FrameLoop
 
     public int SequenceCount => sequences.Count;
 
+    /// <summary>Starts counting the next frame's delta from now, so time spent before the first frame is not app time.</summary>
+    public void SyncClock() => lastClock = Clock.ElapsedTicks;
+
     public void RunFrame()
     {
         var now = Clock.ElapsedTicks;

@@ -21,7 +21,7 @@ public sealed class InputState
     /// <summary>Where the pointer was last seen, in layout units.</summary>
     public Vector2 PointerPosition { get; private set; }
 
-    /// <summary>The button that received the last press, for hosts and tests that check where a press went.</summary>
+    /// <summary>The button that received the last press (null when it reached none), for hosts and tests that check where a press went.</summary>
     public Button? LastPressed { get; private set; }
 
     public void Enqueue(InputEvent e)
@@ -81,6 +81,7 @@ public sealed class InputState
 
     private void Press(SceneObject root, Vector2 at)
     {
+        LastPressed = null;
         var hit = HitTest.Topmost(root, at);
         if (hit is null) return;
         var button = HitTest.Nearest<Button>(hit, static b => b.Interactable);

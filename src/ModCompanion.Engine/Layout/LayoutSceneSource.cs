@@ -21,15 +21,23 @@ public sealed class LayoutSceneSource : ISceneSource
     public Scene Build(int number, FrameLoop loop) => loader.Load(List.PathOf(number), loop, number);
 
     /// <summary>Checks every scene of the list, so that a broken layout stops the program before it starts.</summary>
-    public void CheckAll()
+    public void CheckAll() => BuildStartCheckingAll(new FrameLoop(new ManualClock(), new Log()));
+
+    /// <summary>
+    /// Builds the start scene for the given loop (not started) and checks every other scene of the list on a
+    /// scratch loop; throws with the errors of all of them together.
+    /// </summary>
+    public Scene BuildStartCheckingAll(FrameLoop loop)
     {
         var errors = new List<LayoutError>();
+        Scene? start = null;
         var scratch = new FrameLoop(new ManualClock(), new Log());
         foreach (var number in List.Files.Keys)
         {
             try
             {
-                Build(number, scratch);
+                var scene = Build(number, number == List.Start ? loop : scratch);
+                if (number == List.Start) start = scene;
             }
             catch (LayoutException ex)
             {
@@ -37,5 +45,6 @@ public sealed class LayoutSceneSource : ISceneSource
             }
         }
         if (errors.Count > 0) throw new LayoutException(errors);
+        return start!;
     }
 }

@@ -1,0 +1,115 @@
+using System.CommandLine;
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+using ModCompanion.Desktop.Diagnostics;
+using ModCompanion.Desktop.Hosting;
+using ModCompanion.Desktop.Logging;
+using ModCompanion.Desktop.Platform;
+using ModCompanion.Desktop.Rendering;
+using ModCompanion.Engine.Core;
+using ModCompanion.Engine.Layout;
+using ModCompanion.Engine.Logging;
+using ModCompanion.Platform;
+
+namespace ModCompanion.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var sinceStart = Stopwatch.StartNew();
+        // Fonts load first of all, on a worker: their native libraries then do not queue behind the window's.
+        var fonts = Task.Run(() =>
+        {
+            var text = new TextRasterizer();
+            text.WarmUp();
+            return text;
+        });
+        var language = new Option<string?>("--language") { Description = "Show the app in this language (for example en, ru, es, pt, ar) instead of the system's" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Keep the app's files in this folder instead of the per-user data folder" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the window as a PNG file when --quit-after is reached" };
+        var quitAfter = new Option<double?>("--quit-after") { Description = "Quit after this many seconds of app time" };
+        var sceneList = new Option<string?>("--scene-list") { Description = "Run the scenes of this scene list file instead of the app's" };
+        var root = new RootCommand("ModCompanion: the add-on companion app, in a desktop window")
+        {
+            language, dataDir, screenshot, quitAfter, sceneList,
+        };
+        root.SetAction(parsed => Run(new DesktopOptions
+        {
+            Language = parsed.GetValue(language),
+            DataDir = parsed.GetValue(dataDir),
+            Screenshot = parsed.GetValue(screenshot),
+            QuitAfter = parsed.GetValue(quitAfter),
+            SceneList = parsed.GetValue(sceneList),
+        }, sinceStart, fonts));
+        return root.Parse(args).Invoke();
+    }
+
+    public static string ApplicationId =>
+        typeof(Program).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "ApplicationId")?.Value
+        ?? "com.modcompanion.addons";
+
+    private static int Run(DesktopOptions options, Stopwatch sinceStart, Task<TextRasterizer> fonts)
+    {
+        if (options.QuitAfter is < 0 || options.QuitAfter is { } q && !double.IsFinite(q))
+        {
+            Console.Error.WriteLine("error: --quit-after takes a number of seconds, 0 or more");
+            return 2;
+        }
+        if (options.Screenshot is not null && options.QuitAfter is null)
+        {
+            Console.Error.WriteLine("error: --screenshot needs --quit-after, the moment to take it");
+            return 2;
+        }
+        var dataFolder = DataFolders.ForApp(ApplicationId, options.DataDir);
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: the data folder {dataFolder} cannot be made: {ex.Message}");
+            return 2;
+        }
+        using var fileLog = new FileLogSink(Path.Combine(dataFolder, "modcompanion.log"));
+        var log = new Log(new ConsoleLogSink(), fileLog);
+
+        var assetFolder = Path.Combine(AppContext.BaseDirectory, "content");
+        var listPath = options.SceneList ?? Path.Combine(assetFolder, "scenes", "scenes.yaml");
+        var registry = AppComponents.Register(new ComponentRegistry()).Register<ClickCounter>();
+        using var host = new WindowHost(log, options);
+        var loop = new FrameLoop(new StopwatchClock(), log, WindowHost.MaxFrameDelta);
+        loop.Services.Add<IDevice>(new DesktopDevice(ApplicationId, options.Language, () => host.PixelHeight));
+
+        // Layouts load on a worker while the window opens.
+        var layouts = Task.Run(() =>
+        {
+            var source = new LayoutSceneSource(SceneList.Load(listPath), registry);
+            return (source, first: source.BuildStartCheckingAll(loop));
+        });
+        var opened = host.Open();
+        LayoutSceneSource scenes;
+        Scene firstScene;
+        TextRasterizer textRasterizer;
+        try
+        {
+            // Blocking here is fine: the frame loop has not started yet.
+            (scenes, firstScene) = layouts.GetAwaiter().GetResult();
+            textRasterizer = fonts.GetAwaiter().GetResult();
+        }
+        catch (LayoutException ex)
+        {
+            // One line per error, no stack trace: the layout files are data, their errors are the user's to fix.
+            foreach (var e in ex.Errors) log.Error(e.ToString());
+            return 2;
+        }
+        if (!opened) return 3;
+        using (textRasterizer)
+        {
+            loop.Scenes.Source = scenes;
+            log.Info(string.Create(CultureInfo.InvariantCulture, $"ModCompanion starting: data folder {dataFolder}"));
+            return host.Run(loop, firstScene, assetFolder, textRasterizer, sinceStart);
+        }
+    }
+}

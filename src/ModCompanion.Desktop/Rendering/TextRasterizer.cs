@@ -1,0 +1,268 @@
+using System.Text;
+using ModCompanion.Engine.UI;
+using SkiaSharp;
+using SkiaSharp.HarfBuzz;
+
+namespace ModCompanion.Desktop.Rendering;
+
+/// <summary>
+/// Lays out and rasterises a label's text with the system's fonts: per-character fallback (so Latin,
+/// Cyrillic and Arabic all find a face), HarfBuzz shaping (Arabic joined), runs in right-to-left order where
+/// the script asks for it, greedy wrapping at spaces.
+/// </summary>
+public sealed class TextRasterizer : IDisposable
+{
+    private readonly SKFontManager fonts = SKFontManager.Default;
+    private readonly SKTypeface regular;
+    private readonly SKTypeface bold;
+    private readonly SKTypeface? arabic;
+    private readonly Dictionary<(int, bool), SKTypeface> fallback = new();
+    private readonly Dictionary<SKTypeface, SKShaper> shapers = new();
+    private readonly Dictionary<SKTypeface, SKFont> glyphFonts = new();
+
+    public TextRasterizer()
+    {
+        regular = Match("Noto Sans", SKFontStyle.Normal) ?? Match("DejaVu Sans", SKFontStyle.Normal) ?? SKTypeface.Default;
+        bold = Match(regular.FamilyName, SKFontStyle.Bold) ?? regular;
+        arabic = Match("Noto Sans Arabic", SKFontStyle.Normal) ?? Match("Noto Naskh Arabic", SKFontStyle.Normal);
+    }
+
+    /// <summary>Loads the faces and runs the shaping path once, so the first frame's labels do not wait for it.</summary>
+    public void WarmUp()
+    {
+        using var _ = Render("Aa Жж سلام", 24, Color.White, 200, 40, TextAlign.Center, VerticalAlign.Middle, false, false);
+    }
+
+    /// <summary>A run of text in one face and one direction, in logical order.</summary>
+    public readonly record struct Run(string Text, SKTypeface Face, bool RightToLeft);
+
+    /// <summary>A laid-out line: its runs in visual order (left to right on screen) and its width.</summary>
+    public sealed record Line(IReadOnlyList<Run> VisualRuns, float Width, bool RightToLeft);
+
+    /// <summary>Draws the text into a new RGBA bitmap of the given pixel size; the caller disposes it.</summary>
+    public SKBitmap Render(string text, float sizePx, Color color, int widthPx, int heightPx, TextAlign align, VerticalAlign valign, bool wrap, bool isBold)
+    {
+        var bitmap = new SKBitmap(new SKImageInfo(Math.Max(1, widthPx), Math.Max(1, heightPx), SKColorType.Rgba8888, SKAlphaType.Premul));
+        bitmap.Erase(SKColors.Transparent);
+        if (text.Length == 0 || sizePx < 1) return bitmap;
+        using var canvas = new SKCanvas(bitmap);
+        using var paint = new SKPaint { IsAntialias = true, Color = new SKColor(color.R8, color.G8, color.B8, color.A8) };
+        var lines = Layout(text, sizePx, wrap ? widthPx : float.PositiveInfinity, isBold);
+        using var metricsFont = new SKFont(isBold ? bold : regular, sizePx);
+        var m = metricsFont.Metrics;
+        var lineHeight = MathF.Ceiling(-m.Ascent + m.Descent + m.Leading) * 1.1f;
+        var blockHeight = lineHeight * lines.Count;
+        var top = valign switch
+        {
+            VerticalAlign.Top => 0f,
+            VerticalAlign.Bottom => heightPx - blockHeight,
+            _ => (heightPx - blockHeight) / 2,
+        };
+        var baseline = top + (lineHeight - (-m.Ascent + m.Descent)) / 2 - m.Ascent;
+        foreach (var line in lines)
+        {
+            // Left and right mean start and end: a right-to-left line mirrors them.
+            var effective = line.RightToLeft ? align switch { TextAlign.Left => TextAlign.Right, TextAlign.Right => TextAlign.Left, _ => align } : align;
+            var x = effective switch
+            {
+                TextAlign.Left => 0f,
+                TextAlign.Right => widthPx - line.Width,
+                _ => (widthPx - line.Width) / 2,
+            };
+            foreach (var run in line.VisualRuns)
+            {
+                using var font = new SKFont(run.Face, sizePx) { Subpixel = true, Edging = SKFontEdging.Antialias };
+                var shaper = ShaperFor(run.Face);
+                canvas.DrawShapedText(shaper, run.Text, x, baseline, SKTextAlign.Left, font, paint);
+                x += shaper.Shape(run.Text, font).Width;
+            }
+            baseline += lineHeight;
+        }
+        return bitmap;
+    }
+
+    /// <summary>Breaks the text into lines no wider than the given width (paragraphs at '\n').</summary>
+    public IReadOnlyList<Line> Layout(string text, float sizePx, float maxWidth, bool isBold = false)
+    {
+        var lines = new List<Line>();
+        foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
+        {
+            var rtl = FirstStrongIsRightToLeft(paragraph);
+            var words = SplitKeepingSpaces(paragraph);
+            var current = new StringBuilder();
+            foreach (var word in words)
+            {
+                var candidate = current.ToString() + word;
+                if (current.Length > 0 && !string.IsNullOrWhiteSpace(word) && Measure(candidate.TrimEnd(), sizePx, rtl, isBold) > maxWidth)
+                {
+                    lines.Add(MakeLine(current.ToString().TrimEnd(), sizePx, rtl, isBold));
+                    current.Clear();
+                    current.Append(word.TrimStart());
+                }
+                else current.Append(word);
+            }
+            lines.Add(MakeLine(current.ToString().TrimEnd(), sizePx, rtl, isBold));
+        }
+        return lines;
+    }
+
+    /// <summary>The glyph ids HarfBuzz picks for a run, for checks that shaping took place.</summary>
+    public uint[] ShapeGlyphs(string text, float sizePx)
+    {
+        var runs = Runs(text, FirstStrongIsRightToLeft(text), false);
+        var glyphs = new List<uint>();
+        foreach (var run in runs)
+        {
+            using var font = new SKFont(run.Face, sizePx);
+            glyphs.AddRange(ShaperFor(run.Face).Shape(run.Text, font).Codepoints);
+        }
+        return glyphs.ToArray();
+    }
+
+    /// <summary>The face that draws this character: the base face when it has it, else the system's match.</summary>
+    public SKTypeface FaceFor(int codepoint, bool isBold = false)
+    {
+        if (IsArabic(codepoint) && arabic is not null && Has(arabic, codepoint)) return arabic;
+        var face = isBold ? bold : regular;
+        if (Has(face, codepoint) || codepoint < 0x20) return face;
+        if (!fallback.TryGetValue((codepoint, isBold), out var found))
+        {
+            found = fonts.MatchCharacter(face.FamilyName, isBold ? SKFontStyle.Bold : SKFontStyle.Normal, null, codepoint) ?? face;
+            fallback[(codepoint, isBold)] = found;
+        }
+        return found;
+    }
+
+    private Line MakeLine(string text, float sizePx, bool rtl, bool isBold)
+    {
+        var logical = Runs(text, rtl, isBold);
+        var visual = VisualOrder(logical, rtl);
+        var width = 0f;
+        foreach (var r in visual) width += RunWidth(r, sizePx);
+        return new Line(visual, width, rtl);
+    }
+
+    private float Measure(string text, float sizePx, bool rtl, bool isBold)
+    {
+        var width = 0f;
+        foreach (var r in Runs(text, rtl, isBold)) width += RunWidth(r, sizePx);
+        return width;
+    }
+
+    private float RunWidth(Run r, float sizePx)
+    {
+        using var font = new SKFont(r.Face, sizePx);
+        return ShaperFor(r.Face).Shape(r.Text, font).Width;
+    }
+
+    /// <summary>Splits into runs of one face and one resolved direction; neutral characters between two runs of the same direction join them, others take the paragraph's.</summary>
+    private List<Run> Runs(string text, bool paragraphRtl, bool isBold)
+    {
+        var runes = text.EnumerateRunes().ToArray();
+        var dirs = new int[runes.Length]; // 1 rtl, -1 ltr, 0 neutral
+        for (var i = 0; i < runes.Length; i++) dirs[i] = Strength(runes[i]);
+        for (var i = 0; i < runes.Length; i++)
+        {
+            if (dirs[i] != 0) continue;
+            var before = 0;
+            for (var j = i - 1; j >= 0 && before == 0; j--) before = Strength(runes[j]);
+            var after = 0;
+            for (var j = i + 1; j < runes.Length && after == 0; j++) after = Strength(runes[j]);
+            dirs[i] = before != 0 && before == after ? before : paragraphRtl ? 1 : -1;
+        }
+        var runs = new List<Run>();
+        var sb = new StringBuilder();
+        SKTypeface? face = null;
+        var dir = 0;
+        for (var i = 0; i < runes.Length; i++)
+        {
+            var f = FaceFor(runes[i].Value, isBold);
+            if (sb.Length > 0 && (f != face || dirs[i] != dir))
+            {
+                runs.Add(new Run(sb.ToString(), face!, dir == 1));
+                sb.Clear();
+            }
+            face = f;
+            dir = dirs[i];
+            sb.Append(runes[i].ToString());
+        }
+        if (sb.Length > 0) runs.Add(new Run(sb.ToString(), face!, dir == 1));
+        return runs;
+    }
+
+    /// <summary>Left-to-right screen order: right-to-left stretches are reversed, and so is the whole line when the paragraph is right-to-left.</summary>
+    private static List<Run> VisualOrder(List<Run> logical, bool paragraphRtl)
+    {
+        var groups = new List<List<Run>>();
+        foreach (var r in logical)
+        {
+            if (groups.Count > 0 && groups[^1][0].RightToLeft == r.RightToLeft) groups[^1].Add(r);
+            else groups.Add(new List<Run> { r });
+        }
+        foreach (var g in groups)
+            if (g[0].RightToLeft) g.Reverse();
+        if (paragraphRtl) groups.Reverse();
+        return groups.SelectMany(g => g).ToList();
+    }
+
+    private static List<string> SplitKeepingSpaces(string text)
+    {
+        var words = new List<string>();
+        var start = 0;
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (text[i] == ' ')
+            {
+                words.Add(text[start..(i + 1)]);
+                start = i + 1;
+            }
+        }
+        if (start < text.Length) words.Add(text[start..]);
+        return words;
+    }
+
+    private static bool FirstStrongIsRightToLeft(string text)
+    {
+        foreach (var r in text.EnumerateRunes())
+        {
+            var s = Strength(r);
+            if (s != 0) return s == 1;
+        }
+        return false;
+    }
+
+    private static int Strength(Rune r)
+    {
+        var v = r.Value;
+        if (v is >= 0x0590 and <= 0x08FF or >= 0xFB1D and <= 0xFDFF or >= 0xFE70 and <= 0xFEFF) return 1;
+        return Rune.IsLetterOrDigit(r) ? -1 : 0;
+    }
+
+    private static bool IsArabic(int v) => v is >= 0x0600 and <= 0x08FF or >= 0xFB50 and <= 0xFDFF or >= 0xFE70 and <= 0xFEFF;
+
+    private bool Has(SKTypeface face, int codepoint)
+    {
+        if (!glyphFonts.TryGetValue(face, out var f)) glyphFonts[face] = f = new SKFont(face);
+        return f.GetGlyph(codepoint) != 0;
+    }
+
+    private SKShaper ShaperFor(SKTypeface face)
+    {
+        if (!shapers.TryGetValue(face, out var s)) shapers[face] = s = new SKShaper(face);
+        return s;
+    }
+
+    private SKTypeface? Match(string family, SKFontStyle style)
+    {
+        var t = fonts.MatchFamily(family, style);
+        return t is not null && t.FamilyName.Equals(family, StringComparison.OrdinalIgnoreCase) ? t : null;
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in shapers.Values) s.Dispose();
+        shapers.Clear();
+        foreach (var f in glyphFonts.Values) f.Dispose();
+        glyphFonts.Clear();
+    }
+}

@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace ModCompanion.WindowTests;
+
+/// <summary>The real program started under the test's display, its output collected line by line.</summary>
+public sealed class AppProcess : IDisposable
+{
+    private readonly Process process;
+    private readonly List<string> lines = new();
+
+    public AppProcess(params string[] args)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("window tests need a display: run them through scripts/test.sh, which starts Xvfb");
+        DataDir = Directory.CreateTempSubdirectory("mc-window").FullName;
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "ModCompanion.Desktop.dll"));
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(DataDir);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        process = new Process { StartInfo = start };
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (lines) lines.Add(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (lines) lines.Add(e.Data); };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public string DataDir { get; }
+
+    public IReadOnlyList<string> Lines
+    {
+        get { lock (lines) return lines.ToArray(); }
+    }
+
+    public string WaitForLine(Func<string, bool> match, TimeSpan timeout)
+    {
+        var until = Stopwatch.StartNew();
+        while (until.Elapsed < timeout)
+        {
+            var hit = Lines.FirstOrDefault(match);
+            if (hit is not null) return hit;
+            if (process.HasExited && Lines.FirstOrDefault(match) is null) break;
+            Thread.Sleep(20);
+        }
+        throw new TimeoutException("the program did not print the awaited line; it printed:\n" + string.Join("\n", Lines));
+    }
+
+    public int WaitForExit(TimeSpan timeout)
+    {
+        if (!process.WaitForExit(timeout)) throw new TimeoutException("the program did not exit:\n" + string.Join("\n", Lines));
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    /// <summary>The id of the program's window, found by its title.</summary>
+    public string WindowId() => Run("xdotool", "search", "--sync", "--name", "^ModCompanion$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+
+    public static string Run(string file, params string[] args)
+    {
+        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var output = new StringBuilder();
+        output.Append(p.StandardOutput.ReadToEnd());
+        var error = p.StandardError.ReadToEnd();
+        if (!p.WaitForExit(20_000)) throw new TimeoutException($"{file} did not finish");
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{file} {string.Join(' ', args)} failed ({p.ExitCode}): {error}");
+        return output.ToString();
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        process.Dispose();
+        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,48 @@
+using ModCompanion.Desktop.Rendering;
+
+namespace ModCompanion.WindowTests;
+
+public class TextTests
+{
+    private static readonly TextRasterizer Text = new();
+
+    [Fact]
+    public void Arabic_letters_are_joined_by_shaping()
+    {
+        const string word = "سلام";
+        var joined = Text.ShapeGlyphs(word, 40);
+        var isolated = word.Select(c => Text.ShapeGlyphs(c.ToString(), 40).Single()).ToArray();
+        // Contextual forms (and the lam-alef ligature): inside a word the letters take other glyphs than alone.
+        Assert.NotEqual(isolated.OrderBy(g => g), joined.OrderBy(g => g));
+    }
+
+    [Fact]
+    public void Arabic_lines_run_right_to_left_and_keep_numbers_left_to_right()
+    {
+        var line = Text.Layout("تثبيت 123", 40, float.PositiveInfinity).Single();
+        Assert.True(line.RightToLeft);
+        Assert.Equal("123", line.VisualRuns[0].Text.Trim());
+        Assert.Contains("تثبيت", line.VisualRuns[^1].Text);
+        Assert.False(Text.Layout("Install 123", 40, float.PositiveInfinity).Single().RightToLeft);
+    }
+
+    [Fact]
+    public void Every_script_finds_a_face_with_its_glyphs()
+    {
+        foreach (var c in "AЖب")
+        {
+            var face = Text.FaceFor(c);
+            using var font = new SkiaSharp.SKFont(face);
+            Assert.NotEqual(0, font.GetGlyph(c));
+        }
+    }
+
+    [Fact]
+    public void Long_text_wraps_within_the_width_at_spaces()
+    {
+        var lines = Text.Layout("one two three four five six seven eight nine ten", 40, 300);
+        Assert.True(lines.Count > 1);
+        Assert.All(lines, l => Assert.True(l.Width <= 300, $"a line is {l.Width} px wide"));
+        Assert.Equal("one two three four five six seven eight nine ten", string.Join(" ", lines.Select(l => string.Concat(l.VisualRuns.Select(r => r.Text)))));
+    }
+}

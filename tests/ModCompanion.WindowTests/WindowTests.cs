@@ -1,0 +1,61 @@
+using SkiaSharp;
+
+namespace ModCompanion.WindowTests;
+
+[Collection("window")]
+public class WindowTests
+{
+    private static string Scenes(string name) => Path.Combine(AppContext.BaseDirectory, "scenes", name);
+
+    [Fact]
+    public void Three_quick_real_clicks_count_three_and_show_on_screen()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"mc-clicks-{Guid.NewGuid():N}.png");
+        using var app = new AppProcess("--scene-list", Scenes("clicks-list.yaml"), "--quit-after", "6", "--screenshot", shot);
+        app.WaitForLine(l => l.Contains("first frame presented"), TimeSpan.FromSeconds(30));
+        var window = app.WindowId();
+        // The window is 540 x 960: the button sits at layout (540, 760), which is pixel (270, 580).
+        AppProcess.Run("xdotool", "mousemove", "--window", window, "270", "580", "click", "--repeat", "3", "--delay", "1", "1");
+        app.WaitForLine(l => l.Contains("click 3"), TimeSpan.FromSeconds(10));
+        Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(30)));
+
+        Assert.Equal(3, app.Lines.Count(l => l.StartsWith("info: click ")));
+        using var picture = new Screenshot(shot);
+        Assert.Equal((540, 960), (picture.Width, picture.Height));
+        // The swatch turns green on the third press.
+        Assert.True(Screenshot.Near(picture.At(270, 330), SKColor.Parse("#20C040")), $"swatch is {picture.At(270, 330)}");
+        Assert.True(picture.CountUnlike(SKColor.Parse("#101018"), 45, 145, 450, 70) > 500, "the count label shows text");
+        Assert.True(File.Exists(Path.Combine(app.DataDir, "modcompanion.log")));
+        File.Delete(shot);
+    }
+
+    [Fact]
+    public void English_Russian_and_Arabic_labels_all_render()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"mc-languages-{Guid.NewGuid():N}.png");
+        using var app = new AppProcess("--scene-list", Scenes("languages-list.yaml"), "--quit-after", "1", "--screenshot", shot);
+        Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(30)));
+        using var picture = new Screenshot(shot);
+        var white = SKColors.White;
+        // Label centres are at layout y 1460, 960 and 460: pixels 230, 480 and 730, each 100 px tall.
+        foreach (var (name, top) in new[] { ("English", 180), ("Russian", 430), ("Arabic", 680) })
+            Assert.True(picture.CountUnlike(white, 20, top, 500, 100) > 800, $"the {name} label shows glyphs");
+        var copy = Environment.GetEnvironmentVariable("MC_KEEP_SCREENSHOTS");
+        if (!string.IsNullOrEmpty(copy)) File.Copy(shot, Path.Combine(copy, "languages.png"), true);
+        File.Delete(shot);
+    }
+
+    [Fact]
+    public void A_broken_layout_stops_the_program_with_one_line_per_error_and_no_stack_trace()
+    {
+        var dir = Directory.CreateTempSubdirectory("mc-broken").FullName;
+        File.WriteAllText(Path.Combine(dir, "list.yaml"), "scenes:\n  0: bad.yaml\n");
+        File.WriteAllText(Path.Combine(dir, "bad.yaml"), "objects:\n  - name: A\n    components:\n      - type: NoSuchThing\n");
+        using var app = new AppProcess("--scene-list", Path.Combine(dir, "list.yaml"));
+        Assert.Equal(2, app.WaitForExit(TimeSpan.FromSeconds(30)));
+        var line = Assert.Single(app.Lines, l => l.StartsWith("error: "));
+        Assert.EndsWith("bad.yaml:4: A: unknown component 'NoSuchThing'", line);
+        Assert.DoesNotContain(app.Lines, l => l.TrimStart().StartsWith("at "));
+        Directory.Delete(dir, true);
+    }
+}
