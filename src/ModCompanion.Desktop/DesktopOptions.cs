@@ -13,6 +13,19 @@ public sealed record DesktopOptions
 
     public string? SceneList { get; init; }
 
+    /// <summary>gdpr, ccpa, none or offline; null to take the zone from the system's region.</summary>
+    public string? ConsentZone { get; init; }
+
+    public bool ResetConsent { get; init; }
+
+    public double AdFill { get; init; } = 1.0;
+
+    public int AdLatencyMs { get; init; } = 400;
+
+    public int AdSeed { get; init; } = 1;
+
+    public double VideoSeconds { get; init; } = 5;
+
     public int Width { get; init; } = 540;
 
     public int Height { get; init; } = 960;

@@ -2,7 +2,11 @@ using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
+using ModCompanion.Catalog;
+using ModCompanion.Desktop.Ads;
+using ModCompanion.Desktop.Consent;
 using ModCompanion.Desktop.Diagnostics;
+using ModCompanion.Desktop.Overlays;
 using ModCompanion.Desktop.Hosting;
 using ModCompanion.Desktop.Logging;
 using ModCompanion.Desktop.Platform;
@@ -31,9 +35,16 @@ public static class Program
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the window as a PNG file when --quit-after is reached" };
         var quitAfter = new Option<double?>("--quit-after") { Description = "Quit after this many seconds of app time" };
         var sceneList = new Option<string?>("--scene-list") { Description = "Run the scenes of this scene list file instead of the app's" };
+        var consentZone = new Option<string?>("--consent-zone") { Description = "Use these consent rules instead of the region's: gdpr, ccpa, none, or offline (the consent request fails)" };
+        consentZone.AcceptOnlyFromAmong("gdpr", "ccpa", "none", "offline");
+        var resetConsent = new Option<bool>("--reset-consent") { Description = "Forget the stored consent decision, so the form asks again" };
+        var adFill = new Option<double>("--ad-fill") { Description = "Share of ad loads that succeed, 0 to 1 (default 1)", DefaultValueFactory = _ => 1.0 };
+        var adLatency = new Option<int>("--ad-latency") { Description = "Milliseconds an ad load takes (default 400)", DefaultValueFactory = _ => 400 };
+        var adSeed = new Option<int>("--ad-seed") { Description = "Seed for which ad loads fail (default 1)", DefaultValueFactory = _ => 1 };
+        var videoSeconds = new Option<double>("--video-seconds") { Description = "Length of a rewarded video in seconds (default 5)", DefaultValueFactory = _ => 5.0 };
         var root = new RootCommand("ModCompanion: the add-on companion app, in a desktop window")
         {
-            language, dataDir, screenshot, quitAfter, sceneList,
+            language, dataDir, screenshot, quitAfter, sceneList, consentZone, resetConsent, adFill, adLatency, adSeed, videoSeconds,
         };
         root.SetAction(parsed => Run(new DesktopOptions
         {
@@ -42,6 +53,12 @@ public static class Program
             Screenshot = parsed.GetValue(screenshot),
             QuitAfter = parsed.GetValue(quitAfter),
             SceneList = parsed.GetValue(sceneList),
+            ConsentZone = parsed.GetValue(consentZone),
+            ResetConsent = parsed.GetValue(resetConsent),
+            AdFill = parsed.GetValue(adFill),
+            AdLatencyMs = parsed.GetValue(adLatency),
+            AdSeed = parsed.GetValue(adSeed),
+            VideoSeconds = parsed.GetValue(videoSeconds),
         }, sinceStart, fonts));
         return root.Parse(args).Invoke();
     }
@@ -50,11 +67,42 @@ public static class Program
         typeof(Program).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "ApplicationId")?.Value
         ?? "com.modcompanion.addons";
 
+    /// <summary>The local consent and ad services, in place of the ones a phone would have.</summary>
+    private static void AddServices(FrameLoop loop, DesktopOptions options, string dataFolder, string assetFolder, IDevice device, Log log)
+    {
+        var overlays = new OverlayLayer(loop);
+        var store = new ConsentStore(Path.Combine(dataFolder, "consent"), log);
+        if (options.ResetConsent) store.Forget();
+        var zone = options.ConsentZone switch
+        {
+            "gdpr" => ConsentZone.GDPR,
+            "ccpa" => ConsentZone.CCPA,
+            "none" or "offline" => ConsentZone.NONE,
+            _ => ConsentZones.ForRegion(ConsentZones.RegionOf(DesktopDevice.CurrentUiLanguage())),
+        };
+        loop.Services.Add<IConsentManager>(new LocalConsentManager(store, zone, options.ConsentZone == "offline", loop, overlays,
+            () => LanguageRule.Current(device), log));
+        var ads = new AdServiceOptions
+        {
+            FillRate = options.AdFill,
+            Latency = TimeSpan.FromMilliseconds(options.AdLatencyMs),
+            Seed = options.AdSeed,
+            VideoSeconds = options.VideoSeconds,
+        };
+        loop.Services.Add<IAdSdk>(new LocalAdService(ads, loop, overlays, log, () => device.ScreenHeight,
+            name => name.IndexOfAny(new[] { '/', '\\' }) < 0 && !name.Contains("..") && File.Exists(Path.Combine(assetFolder, name))));
+    }
+
     private static int Run(DesktopOptions options, Stopwatch sinceStart, Task<TextRasterizer> fonts)
     {
         if (options.QuitAfter is < 0 || options.QuitAfter is { } q && !double.IsFinite(q))
         {
             Console.Error.WriteLine("error: --quit-after takes a number of seconds, 0 or more");
+            return 2;
+        }
+        if (options.AdFill is < 0 or > 1 || double.IsNaN(options.AdFill) || options.AdLatencyMs < 0 || options.VideoSeconds is <= 0 or > 600)
+        {
+            Console.Error.WriteLine("error: --ad-fill is 0 to 1, --ad-latency 0 or more, --video-seconds above 0 and at most 600");
             return 2;
         }
         if (options.Screenshot is not null && options.QuitAfter is null)
@@ -80,7 +128,9 @@ public static class Program
         var registry = AppComponents.Register(new ComponentRegistry()).Register<ClickCounter>();
         using var host = new WindowHost(log, options);
         var loop = new FrameLoop(new StopwatchClock(), log, WindowHost.MaxFrameDelta);
-        loop.Services.Add<IDevice>(new DesktopDevice(ApplicationId, options.Language, () => host.PixelHeight));
+        var device = new DesktopDevice(ApplicationId, options.Language, () => host.PixelHeight);
+        loop.Services.Add<IDevice>(device);
+        AddServices(loop, options, dataFolder, assetFolder, device, log);
 
         // Layouts load on a worker while the window opens.
         var layouts = Task.Run(() =>

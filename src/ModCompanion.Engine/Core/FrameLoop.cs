@@ -15,6 +15,7 @@ public sealed class FrameLoop
     private Component[] buffer = new Component[64];
     private readonly TimeSpan? maxDelta;
     private long lastClock;
+    private int loopThread = Environment.CurrentManagedThreadId;
 
     public FrameLoop(IClock clock, Log log, TimeSpan? maxDelta = null)
     {
@@ -61,6 +62,7 @@ public sealed class FrameLoop
         TimeTicks += delta;
         DeltaTime = delta / (double)TimeSpan.TicksPerSecond;
         FrameIndex++;
+        loopThread = Environment.CurrentManagedThreadId;
 
         Queue.Drain(Log);
         Input.Deliver(Scenes.Current?.Root);
@@ -68,6 +70,16 @@ public sealed class FrameLoop
         RunPerFrameHooks();
         ResumeSequences();
         Scenes.PerformPending();
+    }
+
+    /// <summary>Whether the caller is on the thread that runs the frames.</summary>
+    public bool IsLoopThread => Environment.CurrentManagedThreadId == loopThread;
+
+    /// <summary>Runs the work now when called on the frame loop's thread, else posts it to the next frame.</summary>
+    public void RunOrPost(Action work)
+    {
+        if (IsLoopThread) work();
+        else Queue.Post(work);
     }
 
     internal TimedSequence StartSequence(Component owner, IEnumerator<Wait?> steps)

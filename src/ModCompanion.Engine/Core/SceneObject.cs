@@ -136,6 +136,21 @@ public sealed class SceneObject
         if (now != ActiveInHierarchy) PropagateActive(now);
     }
 
+    /// <summary>
+    /// Removes this object from the scene: deactivation and destruction hooks run for it and everything below
+    /// it. For objects that hosts build in code; layout objects are only ever deactivated.
+    /// </summary>
+    public void Destroy()
+    {
+        DestroyTree();
+        if (Parent is { } p)
+        {
+            p.children.Remove(this);
+            Parent = null;
+        }
+        SetScene(null);
+    }
+
     /// <summary>Deactivates, then destroys every component below and including this object.</summary>
     internal void DestroyTree()
     {

@@ -15,6 +15,9 @@ public sealed class InputState
     private Button? pressed;
     private DragTarget? dragging;
 
+    /// <summary>While set (a modal ad or dialog covers the screen), the back key reaches no one.</summary>
+    public bool BlockBackKey { get; set; }
+
     /// <summary>True during a frame in which the back key went down.</summary>
     public bool BackKeyDown { get; private set; }
 
@@ -51,7 +54,7 @@ public sealed class InputState
             switch (e.Kind)
             {
                 case InputKind.BackKey:
-                    BackKeyDown = true;
+                    BackKeyDown |= !BlockBackKey;
                     break;
                 case InputKind.PointerDown:
                     PointerPosition = e.Position;

@@ -3,10 +3,15 @@ using ModCompanion.Engine.Core;
 
 namespace ModCompanion.Engine.UI;
 
-/// <summary>One entry of a button's list: a component, one of its handlers and the argument, if any.</summary>
+/// <summary>
+/// One entry of a button's list: a component, one of its handlers and the argument, if any (from layouts), or
+/// an action (for buttons that hosts build in code).
+/// </summary>
 public sealed class ButtonBinding
 {
     private readonly object?[]? arguments;
+    private readonly Action? action;
+    private readonly string? description;
 
     public ButtonBinding(Component target, MethodInfo handler, object? argument, bool hasArgument)
     {
@@ -16,13 +21,23 @@ public sealed class ButtonBinding
         arguments = hasArgument ? new[] { argument } : null;
     }
 
-    public Component Target { get; }
+    public ButtonBinding(Action action, string description)
+    {
+        this.action = action;
+        this.description = description;
+    }
 
-    public MethodInfo Handler { get; }
+    public Component? Target { get; }
+
+    public MethodInfo? Handler { get; }
 
     public object? Argument { get; }
 
-    public void Invoke() => Handler.Invoke(Target, arguments);
+    public void Invoke()
+    {
+        if (action is not null) action();
+        else Handler!.Invoke(Target, arguments);
+    }
 
-    public override string ToString() => $"{Target.GetType().Name}.{Handler.Name}";
+    public override string ToString() => description ?? $"{Target!.GetType().Name}.{Handler!.Name}";
 }

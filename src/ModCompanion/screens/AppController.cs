@@ -1,0 +1,138 @@
+using ModCompanion.Catalog;
+using ModCompanion.Engine.Core;
+using ModCompanion.Engine.UI;
+using ModCompanion.Gallery;
+using ModCompanion.Platform;
+
+namespace ModCompanion.Screens;
+
+/// <summary>
+/// The main scene's controller: start-up, the splash, every panel switch that buttons ask for (every second
+/// one behind an interstitial), and the listener of the consent and ad services. One class over several
+/// files: this one holds its state, start-up and switching; ads/ the consent flow and the ads.
+/// </summary>
+public sealed partial class AppController : Component, IConsentInfoUpdateListener, IConsentFormListener,
+    IBannerListener, IInterstitialListener, IRewardedVideoListener
+{
+    // Class-wide flags, shared with other components.
+    public static string appKey = ModCatalog.ironsourse;
+    public static bool ads;
+    public static bool interIsShow;
+    public static bool isDown;
+#pragma warning disable CS0414 // read by the install progress, which comes with the install screens
+    private static bool LoadA = true;
+#pragma warning restore CS0414
+
+    // The ad service, kept class-wide so that a bare controller can still show an interstitial.
+    private static IAdSdk? adSdk;
+
+    private IConsentForm? consentForm;
+    private IConsentManager? manager;
+    private bool RequesT;
+    private bool ConFormLoaded;
+    public IConsent? currentConsent;
+    private SaveSkin? saveskin;
+    private wallpaper? savewall;
+
+    public SceneObject backAds = null!;
+    public Image loadingImage = null!;
+    public TextLabel btnText = null!;
+    public Button btnInstall = null!;
+    public SceneObject s1 = null!, s2 = null!, s3 = null!, s4 = null!, s5 = null!, s6 = null!, s7 = null!, s8 = null!;
+    public SceneObject s9 = null!, s10 = null!, s11 = null!, s12 = null!, s13 = null!, s14 = null!, s15 = null!, s16 = null!;
+    public TextLabel toast = null!;
+
+    // Start-up, when the component first runs.
+    protected override void OnFirstRun()
+    {
+        manager = Loop!.Services.Get<IConsentManager>();
+        adSdk = Loop.Services.Get<IAdSdk>();
+        requestConsentInfoUpdate();
+        ads = false;
+        interIsShow = false;
+        isDown = false;
+        saveskin = new SaveSkin();
+        savewall = new wallpaper();
+        LoadA = true;
+    }
+
+    /// <summary>The switch that buttons ask for: every second one waits behind an interstitial.</summary>
+    public void LoadScene(SceneObject scene)
+    {
+        interIsShow = false;
+        if (ads)
+        {
+            StartSequence(loadScene(scene));
+            showInterstitial();
+            ads = false;
+        }
+        else
+        {
+            ShowOnly(scene);
+            ads = true;
+        }
+    }
+
+    /// <summary>Switches to the panel with no ad and without touching the alternation.</summary>
+    public void Back(SceneObject scene) => ShowOnly(scene);
+
+    /// <summary>The ad-gated switch: waits for the interstitial to be over, then switches.</summary>
+    public IEnumerable<Wait?> loadScene(SceneObject sc)
+    {
+        yield return Wait.Until(static () => interIsShow);
+        ShowOnly(sc);
+        interIsShow = false;
+        yield return Wait.Seconds(0.1);
+    }
+
+    /// <summary>The splash after the consent form closed: ads start 2 s in with the form's record.</summary>
+    public IEnumerable<Wait?> Splash1()
+    {
+        yield return Wait.Seconds(2);
+        initialize();
+        yield return Wait.Seconds(4);
+        adSdk?.cache(AdType.INTERSTITIAL);
+        adSdk?.cache(AdType.REWARDED_VIDEO);
+        yield return Wait.Seconds(4);
+        start2scene();
+    }
+
+    /// <summary>The splash when ads were set up at once.</summary>
+    public IEnumerable<Wait?> Splash2()
+    {
+        yield return Wait.Seconds(5);
+        adSdk?.cache(AdType.INTERSTITIAL);
+        adSdk?.cache(AdType.REWARDED_VIDEO);
+        yield return Wait.Seconds(5);
+        start2scene();
+    }
+
+    /// <summary>The end of the splash: the banner and the main panel.</summary>
+    public void start2scene()
+    {
+        backAds.SetActive(true);
+        showBanner();
+        s1.SetActive(false);
+        s2.SetActive(true);
+    }
+
+    protected override void OnDestroy() => adSdk?.destroy(AdType.BANNER);
+
+    /// <summary>Every panel off in index order, then the target on.</summary>
+    private void ShowOnly(SceneObject scene)
+    {
+        s1.SetActive(false); s2.SetActive(false); s3.SetActive(false); s4.SetActive(false);
+        s5.SetActive(false); s6.SetActive(false); s7.SetActive(false); s8.SetActive(false);
+        s9.SetActive(false); s10.SetActive(false); s11.SetActive(false); s12.SetActive(false);
+        s13.SetActive(false); s14.SetActive(false); s15.SetActive(false); s16.SetActive(false);
+        scene.SetActive(true);
+    }
+
+    /// <summary>SDK reports may come from any thread; they act on the frame loop.</summary>
+    private void OnLoop(Action work)
+    {
+        if (Loop is { } loop) loop.RunOrPost(work);
+    }
+
+    private void Log(string message) => Loop?.Log.Info(message);
+}

@@ -1,0 +1,65 @@
+using ModCompanion.Engine.Core;
+using ModCompanion.Engine.Hosting;
+using ModCompanion.Engine.Layout;
+using ModCompanion.Platform;
+using ModCompanion.Tests.Scripted;
+
+namespace ModCompanion.Tests;
+
+/// <summary>The real app scenes on a headless host, with scripted services.</summary>
+public sealed class AppLaunch : IDisposable
+{
+    public static readonly string SceneListPath = Path.Combine(AppContext.BaseDirectory, "content", "scenes", "scenes.yaml");
+
+    private AppLaunch(HeadlessHost host, ScriptedConsentManager consent, ScriptedAds ads, ScriptedDevice device)
+    {
+        Host = host;
+        Consent = consent;
+        Ads = ads;
+        Device = device;
+    }
+
+    public HeadlessHost Host { get; }
+
+    public ScriptedConsentManager Consent { get; }
+
+    public ScriptedAds Ads { get; }
+
+    public ScriptedDevice Device { get; }
+
+    public IReadOnlyList<string> Log => Host.LogLines;
+
+    public static AppLaunch Start(Action<ScriptedConsentManager, ScriptedAds, ScriptedDevice>? setUp = null)
+    {
+        var consent = new ScriptedConsentManager();
+        var ads = new ScriptedAds();
+        var device = new ScriptedDevice();
+        setUp?.Invoke(consent, ads, device);
+        var host = HeadlessHost.Launch(AppComponents.Register(new ComponentRegistry()), SceneList.Load(SceneListPath), loop =>
+        {
+            loop.Services.Add<IConsentManager>(consent);
+            loop.Services.Add<IAdSdk>(ads);
+            loop.Services.Add<IDevice>(device);
+        });
+        return new AppLaunch(host, consent, ads, device);
+    }
+
+    /// <summary>Launches and runs the no-form route to the main panel: consent given, the splash over.</summary>
+    public static AppLaunch OnMainPanel()
+    {
+        var app = Start();
+        app.Host.Step();
+        app.Consent.InfoListener!.onConsentInfoUpdated(new ScriptedConsent(ConsentStatus.UNKNOWN, ConsentZone.NONE));
+        app.Host.StepSeconds(10.05);
+        Assert.True(app.Panel("s2").ActiveSelf);
+        app.Ads.Clear();
+        return app;
+    }
+
+    public SceneObject Panel(string name) => Host.Find(name);
+
+    /// <summary>The names of the active panels, s1 to s16.</summary>
+    public string[] ActivePanels() => Enumerable.Range(1, 16).Select(i => "s" + i).Where(n => Host.Find(n).ActiveSelf).ToArray();
+
+    public void Dispose() => Host.Dispose();
+}
