@@ -1,6 +1,6 @@
 using ModCompanion.Desktop.Rendering;
 
-namespace ModCompanion.WindowTests;
+namespace ModCompanion.Desktop.Tests;
 
 public class TextTests
 {

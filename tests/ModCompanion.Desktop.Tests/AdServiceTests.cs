@@ -1,0 +1,122 @@
+using ModCompanion.Desktop.Ads;
+using ModCompanion.Desktop.Overlays;
+using ModCompanion.Engine.Core;
+using ModCompanion.Engine.Hosting;
+using ModCompanion.Engine.Layout;
+using ModCompanion.Platform;
+
+namespace ModCompanion.Desktop.Tests;
+
+[Collection("services")]
+public class AdServiceTests
+{
+    private static (HeadlessHost Host, LocalAdService Ads, Events Events) Make(AdServiceOptions options, bool init = true)
+    {
+        var host = HeadlessHost.Launch(new ComponentRegistry(), loop => new Scene(loop, "blank"), frameDelta: TimeSpan.FromMilliseconds(50));
+        var ads = new LocalAdService(options, host.Loop, new OverlayLayer(host.Loop), host.Loop.Log, () => 1920, _ => false);
+        var events = new Events();
+        ads.setBannerCallbacks(events);
+        ads.setInterstitialCallbacks(events);
+        ads.setRewardedVideoCallbacks(events);
+        if (init) ads.initialize("0123456789abcdef0123456789abcdef0123456789abcdef", AdType.InitialisedTypes, true);
+        return (host, ads, events);
+    }
+
+    [Fact]
+    public void Requests_before_initialisation_are_refused_with_a_log_line()
+    {
+        var (host, ads, events) = Make(new AdServiceOptions(), init: false);
+        using var _ = host;
+        ads.cache(AdType.INTERSTITIAL);
+        Assert.False(ads.show(AdType.BANNER_TOP, "default"));
+        Assert.False(ads.canShow(AdType.INTERSTITIAL));
+        Assert.Contains("ads: cache(3) refused: the ad service is not initialised", host.LogLines);
+        Assert.Empty(events.Names);
+    }
+
+    [Fact]
+    public void Loads_take_their_latency_and_fail_at_the_fill_rate()
+    {
+        var (host, ads, events) = Make(new AdServiceOptions { Latency = TimeSpan.FromMilliseconds(150), FillRate = 1 });
+        using (host)
+        {
+            var started = DateTimeOffset.UtcNow;
+            ads.cache(AdType.INTERSTITIAL);
+            Assert.False(ads.canShow(AdType.INTERSTITIAL));
+            events.WaitFor(host, nameof(events.onInterstitialLoaded));
+            Assert.True(DateTimeOffset.UtcNow - started >= TimeSpan.FromMilliseconds(140));
+            Assert.True(ads.canShow(AdType.INTERSTITIAL));
+        }
+        var (host2, ads2, events2) = Make(new AdServiceOptions { Latency = TimeSpan.FromMilliseconds(5), FillRate = 0 });
+        using (host2)
+        {
+            ads2.cache(AdType.REWARDED_VIDEO);
+            events2.WaitFor(host2, nameof(events2.onRewardedVideoFailedToLoad));
+            Assert.False(ads2.canShow(AdType.REWARDED_VIDEO, "rewardPlacement"));
+            Assert.False(ads2.show(AdType.REWARDED_VIDEO, "rewardPlacement"));
+            events2.WaitFor(host2, nameof(events2.onRewardedVideoShowFailed));
+        }
+    }
+
+    [Fact]
+    public void An_interstitial_covers_the_window_and_closes_only_after_its_countdown()
+    {
+        var (host, ads, events) = Make(new AdServiceOptions { Latency = TimeSpan.FromMilliseconds(5), CloseAfterSeconds = 3 });
+        using var _ = host;
+        ads.cache(AdType.INTERSTITIAL);
+        events.WaitFor(host, nameof(events.onInterstitialLoaded));
+        Assert.True(ads.show(AdType.INTERSTITIAL));
+        host.Step();
+        Assert.True(host.Loop.Input.BlockBackKey);
+        Assert.False(host.Find("(modals)/Interstitial/Close").ActiveSelf);
+        host.StepSeconds(3.1);
+        host.Click("(modals)/Interstitial/Close");
+        events.WaitFor(host, nameof(events.onInterstitialClosed));
+        Assert.Null(host.Scene.Find("(modals)/Interstitial"));
+        Assert.False(host.Loop.Input.BlockBackKey);
+        Assert.False(ads.canShow(AdType.INTERSTITIAL)); // shown once: a new one must be requested
+    }
+
+    [Fact]
+    public void A_rewarded_video_closed_early_gives_no_reward_and_one_watched_to_the_end_does()
+    {
+        var (host, ads, events) = Make(new AdServiceOptions { Latency = TimeSpan.FromMilliseconds(5), VideoSeconds = 2 });
+        using var _ = host;
+        ads.cache(AdType.REWARDED_VIDEO);
+        events.WaitFor(host, nameof(events.onRewardedVideoLoaded));
+        ads.show(AdType.REWARDED_VIDEO, "rewardPlacement");
+        host.StepSeconds(1.1);
+        Assert.Equal("Reward in 1 s", host.Find("(modals)/RewardedVideo/Remaining").Label!.Text);
+        host.Click("(modals)/RewardedVideo/Close");
+        events.WaitFor(host, "onRewardedVideoClosed(False)");
+
+        ads.cache(AdType.REWARDED_VIDEO);
+        events.WaitFor(host, nameof(events.onRewardedVideoLoaded), times: 2);
+        ads.show(AdType.REWARDED_VIDEO, "rewardPlacement");
+        host.StepSeconds(2.2);
+        events.WaitFor(host, "onRewardedVideoFinished(1,reward)");
+        host.Click("(modals)/RewardedVideo/Close");
+        events.WaitFor(host, "onRewardedVideoClosed(True)");
+        Assert.Single(events.Names, n => n.StartsWith("onRewardedVideoFinished"));
+    }
+
+    [Fact]
+    public void Banners_sit_at_the_top_or_where_the_view_is_placed_and_test_mode_marks_them()
+    {
+        var (host, ads, events) = Make(new AdServiceOptions());
+        using var _ = host;
+        ads.setTesting(true);
+        ads.show(AdType.BANNER_TOP, "default");
+        host.Step();
+        events.WaitFor(host, nameof(events.onBannerShown));
+        var banner = host.Find("(banners)/Banner");
+        Assert.Equal(1920f, banner.WorldRect.Top);
+        Assert.StartsWith("TEST AD", banner.Find("Text")!.Label!.Text);
+        ads.showBannerView(1728, -2, "default");
+        host.Step();
+        Assert.Equal(1920f - 1728f, host.Find("(banners)/Banner").WorldRect.Top, 1);
+        ads.hide(AdType.BANNER);
+        host.Step();
+        Assert.Null(host.Scene.Find("(banners)/Banner"));
+    }
+}
