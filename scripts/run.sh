@@ -1,5 +1,7 @@
 #!/usr/bin/env bash
-# Runs the app in a window; any options are passed on (see --help).
+# Builds the app as it ships (Release, precompiled) into artifacts/app and runs it in a window; options are
+# passed on (see --help).
 set -euo pipefail
 cd "$(dirname "$0")/.."
-exec dotnet run --project src/ModCompanion.Desktop -c Release -- "$@"
+dotnet publish src/ModCompanion.Desktop -c Release --use-current-runtime -o artifacts/app -v q -nologo >/dev/null
+exec dotnet artifacts/app/ModCompanion.Desktop.dll "$@"

@@ -58,7 +58,8 @@ public static class Program
         }
         if (!HasDisplay()) return Skip("window allocation");
         var app = AppDll(repo);
-        var lines = RunToExit("dotnet", app, "--quit-after", "6", "--data-dir", TempDir());
+        var scene = Path.Combine(repo, "bench", "scenes", "list.yaml");
+        var lines = RunToExit("dotnet", app, "--scene-list", scene, "--quit-after", "8", "--data-dir", TempDir());
         var m = lines.Select(l => Regex.Match(l, @"managed bytes allocated per frame: ([\d.]+)")).FirstOrDefault(x => x.Success);
         if (m is null)
         {
@@ -73,10 +74,10 @@ public static class Program
     {
         if (!HasDisplay()) return Skip("start-up");
         var app = AppDll(repo);
-        var bare = Path.Combine(repo, "bench", "BareWindow", "bin", "Release", "net10.0", "BareWindow.dll");
+        var bare = Path.Combine(repo, "artifacts", "bare", "BareWindow.dll");
         if (!File.Exists(bare))
         {
-            Report($"build first: {bare} is missing (see the README's benchmark command)");
+            Report($"publish first: {bare} is missing (scripts/bench.sh does)");
             return false;
         }
         const int runs = 7;
@@ -129,8 +130,8 @@ public static class Program
 
     private static string AppDll(string repo)
     {
-        var dll = Path.Combine(repo, "src", "ModCompanion.Desktop", "bin", "Release", "net10.0", "ModCompanion.Desktop.dll");
-        if (!File.Exists(dll)) throw new FileNotFoundException("build the program in Release first (see the README's benchmark command)", dll);
+        var dll = Path.Combine(repo, "artifacts", "app", "ModCompanion.Desktop.dll");
+        if (!File.Exists(dll)) throw new FileNotFoundException("publish the program first: scripts/bench.sh does", dll);
         return dll;
     }
 

@@ -23,7 +23,9 @@ public static class Program
     public static int Main(string[] args)
     {
         var sinceStart = Stopwatch.StartNew();
-        // Fonts load first of all, on a worker: their native libraries then do not queue behind the window's.
+        // Code and libraries that every start needs warm up on spare threads from the first moment: the YAML
+        // reader, and the fonts, whose native libraries then do not queue behind the window's.
+        _ = Task.Run(LayoutLoader.WarmUp);
         var fonts = Task.Run(() =>
         {
             var text = new TextRasterizer();
@@ -38,10 +40,10 @@ public static class Program
         var consentZone = new Option<string?>("--consent-zone") { Description = "Use these consent rules instead of the region's: gdpr, ccpa, none, or offline (the consent request fails)" };
         consentZone.AcceptOnlyFromAmong("gdpr", "ccpa", "none", "offline");
         var resetConsent = new Option<bool>("--reset-consent") { Description = "Forget the stored consent decision, so the form asks again" };
-        var adFill = new Option<double>("--ad-fill") { Description = "Share of ad loads that succeed, 0 to 1 (default 1)", DefaultValueFactory = _ => 1.0 };
-        var adLatency = new Option<int>("--ad-latency") { Description = "Milliseconds an ad load takes (default 400)", DefaultValueFactory = _ => 400 };
-        var adSeed = new Option<int>("--ad-seed") { Description = "Seed for which ad loads fail (default 1)", DefaultValueFactory = _ => 1 };
-        var videoSeconds = new Option<double>("--video-seconds") { Description = "Length of a rewarded video in seconds (default 5)", DefaultValueFactory = _ => 5.0 };
+        var adFill = new Option<double>("--ad-fill") { Description = "Share of ad loads that succeed, 0 to 1", DefaultValueFactory = _ => 1.0 };
+        var adLatency = new Option<int>("--ad-latency") { Description = "Milliseconds an ad load takes", DefaultValueFactory = _ => 400 };
+        var adSeed = new Option<int>("--ad-seed") { Description = "Seed for which ad loads fail", DefaultValueFactory = _ => 1 };
+        var videoSeconds = new Option<double>("--video-seconds") { Description = "Length of a rewarded video in seconds", DefaultValueFactory = _ => 5.0 };
         var root = new RootCommand("ModCompanion: the add-on companion app, in a desktop window")
         {
             language, dataDir, screenshot, quitAfter, sceneList, consentZone, resetConsent, adFill, adLatency, adSeed, videoSeconds,
@@ -130,11 +132,11 @@ public static class Program
         var loop = new FrameLoop(new StopwatchClock(), log, WindowHost.MaxFrameDelta);
         var device = new DesktopDevice(ApplicationId, options.Language, () => host.PixelHeight);
         loop.Services.Add<IDevice>(device);
-        AddServices(loop, options, dataFolder, assetFolder, device, log);
 
-        // Layouts load on a worker while the window opens.
+        // Layouts and services load on a worker while the window opens; the loop runs only after both are done.
         var layouts = Task.Run(() =>
         {
+            AddServices(loop, options, dataFolder, assetFolder, device, log);
             var source = new LayoutSceneSource(SceneList.Load(listPath), registry);
             return (source, first: source.BuildStartCheckingAll(loop));
         });

@@ -93,7 +93,18 @@ public abstract class Component
         Guard(OnFirstRun, nameof(OnFirstRun));
     }
 
-    internal void RunFrame() => Guard(OnFrame, nameof(OnFrame));
+    // The hot path: called without a delegate, so a steady frame allocates nothing.
+    internal void RunFrame()
+    {
+        try
+        {
+            OnFrame();
+        }
+        catch (Exception ex) when (Loop is not null)
+        {
+            Report(ex, nameof(OnFrame));
+        }
+    }
 
     private void Move(ComponentState next)
     {
@@ -117,11 +128,16 @@ public abstract class Component
         {
             hook();
         }
-        catch (Exception ex) when (Loop is { } loop)
+        catch (Exception ex) when (Loop is not null)
         {
-            if (ex is TargetInvocationException { InnerException: { } inner }) ex = inner;
-            loop.Log.Error($"{GetType().Name}.{name} on '{owner?.Path}' failed: {ex.GetType().Name}: {ex.Message}");
+            Report(ex, name);
         }
+    }
+
+    private void Report(Exception ex, string hook)
+    {
+        if (ex is TargetInvocationException { InnerException: { } inner }) ex = inner;
+        Loop?.Log.Error($"{GetType().Name}.{hook} on '{owner?.Path}' failed: {ex.GetType().Name}: {ex.Message}");
     }
 
     private static bool Overrides(Type type, string method)

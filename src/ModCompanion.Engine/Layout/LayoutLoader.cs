@@ -26,6 +26,17 @@ public sealed class LayoutLoader
 
     public LayoutLoader(ComponentRegistry registry) => this.registry = registry;
 
+    /// <summary>
+    /// Runs the YAML reader over a small layout once, so that a program can compile its code on a spare
+    /// thread while it does other start-up work.
+    /// </summary>
+    public static void WarmUp()
+    {
+        const string sample = "objects:\n  - name: A\n    rect: {x: 1, y: 2, w: 3, h: 4, anchor: [0, 1]}\n    image: {color: \"#102030\"}\n"
+            + "    children:\n      - {name: B, rect: {stretch: true}, text: {text: \"b\", size: 40, align: left}}\n";
+        new LayoutLoader(new ComponentRegistry()).Parse(sample, "warm-up.yaml", new FrameLoop(new ManualClock(), new Logging.Log()));
+    }
+
     public Scene Load(string path, FrameLoop loop, int number = -1)
     {
         string text;
