@@ -125,8 +125,9 @@ public static class Program
         using var fileLog = new FileLogSink(Path.Combine(dataFolder, "modcompanion.log"));
         var log = new Log(new ConsoleLogSink(), fileLog);
 
-        var assetFolder = Path.Combine(AppContext.BaseDirectory, "content");
-        var listPath = options.SceneList ?? Path.Combine(assetFolder, "scenes", "scenes.yaml");
+        var contentFolder = Path.Combine(AppContext.BaseDirectory, "content");
+        var assetFolder = Path.Combine(contentFolder, "assets");
+        var listPath = options.SceneList ?? Path.Combine(contentFolder, "scenes", "scenes.yaml");
         var registry = AppComponents.Register(new ComponentRegistry()).Register<ClickCounter>();
         using var host = new WindowHost(log, options);
         var loop = new FrameLoop(new StopwatchClock(), log, WindowHost.MaxFrameDelta);

@@ -1,0 +1,33 @@
+using System.Globalization;
+using ModCompanion.Engine.Core;
+using ModCompanion.Engine.UI;
+
+namespace ModCompanion.Gallery;
+
+/// <summary>Shows the chosen mod's two pictures each time its panel is shown.</summary>
+public sealed class SetScreen : Component
+{
+    public Image one = null!;
+    public Image? one1;
+    public Image? two;
+    public Image? two1;
+
+    protected override void OnActivate()
+    {
+        one.Object.SetActive(false);
+        two?.Object.SetActive(false);
+        one1?.Object.SetActive(false);
+        two1?.Object.SetActive(false);
+        if (SelectMod.MOD == 2)
+        {
+            one1?.Object.SetActive(true);
+            two1?.Object.SetActive(true);
+        }
+        else if (SelectMod.MOD == 1)
+        {
+            one.Object.SetActive(true);
+            two?.Object.SetActive(true);
+        }
+        Loop?.Log.Info(SelectMod.MOD.ToString(CultureInfo.InvariantCulture));
+    }
+}

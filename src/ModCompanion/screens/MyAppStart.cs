@@ -1,0 +1,8 @@
+using ModCompanion.Engine.Core;
+
+namespace ModCompanion.Screens;
+
+/// <summary>A marker the layout may place; it does nothing.</summary>
+public sealed class MyAppStart : Component
+{
+}
