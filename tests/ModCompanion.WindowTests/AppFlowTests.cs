@@ -29,20 +29,21 @@ public class AppFlowTests
         Thread.Sleep(300);
         using (var shot = Shoot(app, window, "2-main"))
         {
-            Assert.True(Screenshot.Near(shot.At(270, 270), ButtonFace), "the first add-on card is on the main panel");
+            Assert.True(Screenshot.Near(shot.At(475, 355), ButtonFace), "the first add-on card is on the main panel");
             Assert.False(Screenshot.Near(shot.At(270, 20), Background, 6), "the banner covers the top");
         }
 
-        Click(window, 270, 270); // first switch: to the add-on page at once
+        Click(window, 270, 285); // first switch: to the add-on page at once
         Thread.Sleep(500);
         using (var shot = Shoot(app, window, "3-addon"))
-            Assert.True(Screenshot.Near(shot.At(270, 780), ButtonFace), "the Download button is on the add-on page");
+            Assert.True(Screenshot.Near(shot.At(270, 840), ButtonFace), "the Download button is on the add-on page");
 
-        Click(window, 270, 780); // second switch: behind an interstitial
+        Click(window, 270, 840); // second switch: behind an interstitial
         Thread.Sleep(800);
         using (var shot = Shoot(app, window, "4-interstitial"))
         {
-            Assert.True(Screenshot.Near(shot.At(270, 780), SKColor.Parse("#0B0210"), 4), "the interstitial covers the page");
+            Assert.False(Screenshot.Near(shot.At(270, 840), ButtonFace), "the interstitial covers the page");
+            Assert.True(shot.CountLight(60, 355, 420, 55) > 800, "the ad's title shows");
             Assert.False(Screenshot.Near(shot.At(485, 55), ButtonFace), "no close button during the countdown");
         }
         Thread.Sleep(3000);
@@ -50,7 +51,7 @@ public class AppFlowTests
         Thread.Sleep(600);
         using (var shot = Shoot(app, window, "5-install"))
         {
-            Assert.True(Screenshot.Near(shot.At(270, 780), Background, 4), "the interstitial is gone, and so is the add-on page's Download button");
+            Assert.True(Screenshot.Near(shot.At(270, 840), Background, 4), "the interstitial is gone, and so is the add-on page's Download button");
             Assert.True(Screenshot.Near(shot.At(55, 125), ButtonFace), "the install panel's back button");
         }
     }

@@ -31,6 +31,16 @@ public sealed class Screenshot : IDisposable
         return n;
     }
 
+    /// <summary>How many pixels of the box are near white (light text on a dark ground).</summary>
+    public int CountLight(int x, int y, int w, int h)
+    {
+        var n = 0;
+        for (var j = y; j < y + h; j++)
+            for (var i = x; i < x + w; i++)
+                if (bitmap.GetPixel(i, j) is { Red: > 200, Green: > 180, Blue: > 200 }) n++;
+        return n;
+    }
+
     public static bool Near(SKColor a, SKColor b, int tolerance = 12) =>
         Math.Abs(a.Red - b.Red) <= tolerance && Math.Abs(a.Green - b.Green) <= tolerance && Math.Abs(a.Blue - b.Blue) <= tolerance;
 
