@@ -1,3 +1,6 @@
+// The build's task compiler knows neither implicit usings nor file-scoped namespaces: this file keeps both
+// for it, so the app's style rules that ask otherwise are off here.
+#pragma warning disable IDE0005, IDE0161
 // Zips the add-on and resource-pack sources into the files the app ships, byte for byte the same on every
 // build: entries in ordinal order, one fixed time stamp, no extra attributes.
 using System;

@@ -45,9 +45,9 @@ public sealed class AppLaunch : IDisposable
     }
 
     /// <summary>Launches and runs the no-form route to the main panel: consent given, the splash over.</summary>
-    public static AppLaunch OnMainPanel()
+    public static AppLaunch OnMainPanel(Action<ScriptedConsentManager, ScriptedAds, ScriptedDevice>? setUp = null)
     {
-        var app = Start();
+        var app = Start(setUp);
         app.Host.Step();
         app.Consent.InfoListener!.onConsentInfoUpdated(new ScriptedConsent(ConsentStatus.UNKNOWN, ConsentZone.NONE));
         app.Host.StepSeconds(10.05);

@@ -1,0 +1,231 @@
+using ModCompanion.Catalog;
+using ModCompanion.Engine.Core;
+using ModCompanion.Engine.UI;
+using ModCompanion.Gallery;
+using ModCompanion.Screens;
+
+namespace ModCompanion.Tests;
+
+[Collection("app")]
+public class ScreensTests
+{
+    [Theory]
+    [InlineData("ru-RU", DisplayLanguage.Russian)]
+    [InlineData("ru", DisplayLanguage.Russian)]
+    [InlineData("es-MX", DisplayLanguage.Spanish)]
+    [InlineData("es_ES.UTF-8", DisplayLanguage.Spanish)]
+    [InlineData("pt-BR", DisplayLanguage.Portuguese)]
+    [InlineData("pt_PT", DisplayLanguage.Portuguese)]
+    [InlineData("ar-EG", DisplayLanguage.Arabic)]
+    [InlineData("AR", DisplayLanguage.Arabic)]
+    [InlineData("de-DE", DisplayLanguage.English)]
+    [InlineData("ja-JP", DisplayLanguage.English)]
+    [InlineData("en-US", DisplayLanguage.English)]
+    [InlineData("", DisplayLanguage.English)]
+    [InlineData(null, DisplayLanguage.English)]
+    [InlineData("rus", DisplayLanguage.English)] // not a tag the rule knows
+    public void The_language_rule_maps_regional_variants_and_unknowns(string? system, DisplayLanguage expected) =>
+        Assert.Equal(expected, LanguageRule.Of(system));
+
+    [Fact]
+    public void The_description_is_chosen_anew_each_time_the_add_on_page_shows()
+    {
+        using var app = AppLaunch.OnMainPanel();
+        var about = app.Host.Find("s3/About").Label!;
+        app.Host.Click("s2/Addon1");
+        Assert.Equal(ModCatalog.AboutModeEN1, about.Text);
+        Assert.True(app.Host.Find("s3/One").ActiveSelf);
+        Assert.False(app.Host.Find("s3/One1").ActiveSelf);
+        app.Host.PressBack();
+        app.Device.SystemLanguage = "ar-SA"; // the phone's language changes while the app runs
+        Assert.Equal(ModCatalog.AboutModeEN1, about.Text); // a shown text is not redone until shown again
+        app.Host.Click("s2/Addon2"); // an ad-gated switch: the interstitial is scripted away
+        app.Ads.Interstitial!.onInterstitialClosed();
+        app.Host.Step();
+        Assert.Equal(ModCatalog.AboutModeArabic2, about.Text);
+        Assert.True(app.Host.Find("s3/One1").ActiveSelf);
+        Assert.Equal(ModCatalog.ModName2EN, app.Host.Find("s2/Addon2/Name").Label!.Text); // names stay English
+
+        SelectMod.MOD = 3;
+        app.Host.Find("s3").SetActive(false);
+        app.Host.Find("s3").SetActive(true);
+        Assert.Equal(ModCatalog.AboutModeArabic2, about.Text); // mods 3 and 4 keep what was there
+        Assert.False(app.Host.Find("s3/One").ActiveSelf || app.Host.Find("s3/One1").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_mod_selection_labels_carry_the_English_names()
+    {
+        using var app = AppLaunch.OnMainPanel((_, _, d) => d.SystemLanguage = "ru-RU");
+        Assert.Equal(ModCatalog.ModName1EN, app.Host.Find("s2/Addon1/Name").Label!.Text);
+        Assert.Equal(ModCatalog.ModName2EN, app.Host.Find("s2/Addon2/Name").Label!.Text);
+    }
+
+    [Fact]
+    public void The_theme_colours_buttons_titles_and_the_bar_from_the_catalog()
+    {
+        using var app = AppLaunch.Start();
+        app.Host.Step();
+        Assert.Equal("#2D0238", app.Host.Find("s2/Skins").Image!.Color.ToHtml());
+        Assert.Equal("#F1D6F8", app.Host.Find("s2/Title").Label!.Color.ToHtml());
+        Assert.Equal("#F1D6F8", app.Host.Find("s1/Studio").Label!.Color.ToHtml());
+        Assert.Equal("#2D0238", app.Host.Find("s1/Loading").Label!.Color.ToHtml());
+        Assert.Equal("#9E46C6", app.Host.Find("s8/Bar/Fill").Image!.Color.ToHtml());
+        Assert.Equal("#2D0238", app.Host.Find("s8/Bar").Image!.Color.ToHtml());
+    }
+
+    [Fact]
+    public void A_colour_that_does_not_parse_only_skips_the_elements_it_colours()
+    {
+        using var app = AppLaunch.Start();
+        var scene = app.Host.Scene;
+        SceneObject Obj(string name, bool label, bool image)
+        {
+            var o = new SceneObject(name);
+            scene.Root.AddChild(o);
+            if (label) o.AddComponent(new TextLabel { Color = Color.Black });
+            if (image) o.AddComponent(new Image { Color = new Color(0.5f, 0.5f, 0.5f, 0.5f) });
+            return o;
+        }
+        var both = Obj("Both", true, true);
+        var face = Obj("Face", false, true);
+        var title = Obj("Title", true, false);
+        var theme = new SetGameName { button1 = face.Image, GameName1 = title.Label, g1 = { both }, g2 = { } };
+        new SceneObject("Theme").AddComponent(theme);
+        theme.Paint("not a colour", "#F1D6F8", "#9E46C6");
+        Assert.Equal(Color.Black, both.Label!.Color);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 0.5f), face.Image!.Color);
+        Assert.Equal("#F1D6F8", title.Label!.Color.ToHtml());
+
+        theme.Paint("#2D0238", "#F1D6F8", "#9E46C6");
+        Assert.Equal("#2D0238", both.Label!.Color.ToHtml()); // a label and an image: only the label
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 0.5f), both.Image!.Color);
+        Assert.Equal(1f, face.Image!.Color.A); // half transparent before, opaque now
+    }
+
+    [Fact]
+    public void The_skin_index_wins_over_the_wallpaper_index()
+    {
+        using var app = AppLaunch.OnMainPanel();
+        app.Host.Click("s2/Skins");
+        app.Host.Find("s15/Pick/Wall1"); // there, hidden
+        app.Host.Click("s15/Skin3"); // gated: let the ad close
+        app.Ads.Interstitial!.onInterstitialClosed();
+        app.Host.Step();
+        Assert.Equal(new[] { "s11" }, app.ActivePanels());
+        Assert.True(SaveSkin.isSkin3);
+        app.Host.PressBack();
+        app.Host.PressBack();
+        app.Host.Click("s2/Wallpapers");
+        app.Host.Click("s5/Wallpaper1");
+        app.Ads.Interstitial.onInterstitialClosed();
+        app.Host.Step();
+        Assert.Equal((3, 1, 3), (SelectMod.SKIN, SelectMod.WALL, SelectMod.MOD));
+        Assert.True(wallpaper.wall1);
+        Assert.True(app.Host.Find("s6/Frame/Wallpaper1").ActiveSelf); // the wallpaper page shows the wallpaper
+        app.Host.PressBack();
+        app.Host.PressBack();
+        app.Host.Click("s2/Skins");
+        var pick = app.Host.Find("s15/Pick");
+        Assert.Equal(new[] { "Skin3" }, pick.Children.Where(c => c.ActiveSelf).Select(c => c.Name));
+    }
+
+    [Fact]
+    public void Before_any_selection_previews_show_nothing_and_a_first_running_selector_resets_the_mod()
+    {
+        using var app = AppLaunch.Start();
+        Assert.Equal(0, SelectMod.MOD);
+        app.Host.Find("s3").SetActive(true); // before any frame: no selector has run
+        Assert.False(app.Host.Find("s3/One").ActiveSelf || app.Host.Find("s3/One1").ActiveSelf);
+        app.Host.Find("s15").SetActive(true);
+        Assert.Equal(new[] { "0", "0" }, app.Log); // both previews log the mod
+        Assert.DoesNotContain(app.Host.Find("s15/Pick").Children, c => c.ActiveSelf);
+        app.Host.Step(); // the controller's selector first runs
+        Assert.Equal(1, SelectMod.MOD);
+        SelectMod.MOD = 2;
+        var later = new SceneObject("Later");
+        app.Host.Scene.Root.AddChild(later);
+        later.AddComponent(new SelectMod());
+        Assert.Equal(2, SelectMod.MOD);
+        app.Host.Step();
+        Assert.Equal(1, SelectMod.MOD);
+        app.Host.Scene.Find("Controller")!.GetComponent<SelectMod>()!.skin2();
+        app.Host.Scene.Find("Controller")!.GetComponent<SelectMod>()!.skin2();
+        Assert.Equal(2, SelectMod.SKIN);
+        Assert.True(SaveSkin.isSkin2);
+    }
+
+    [Theory]
+    [InlineData(298f, 1f, 305f, 20f)]
+    [InlineData(305f, 1f, 305f, 0f)] // already past the top: nothing
+    [InlineData(0f, 0f, -7f, -20f)] // no vertical movement counts as down
+    [InlineData(-249f, -5f, -256f, -20f)]
+    [InlineData(-256f, -5f, -256f, 0f)] // already past the bottom: nothing
+    public void Dragging_the_wallpaper_moves_it_by_fixed_steps_between_its_bounds(float from, float dy, float to, float hintMoves)
+    {
+        using var app = AppLaunch.OnMainPanel();
+        app.Host.Click("s2/Wallpapers");
+        app.Host.Click("s5/Wallpaper2");
+        app.Ads.Interstitial!.onInterstitialClosed();
+        app.Host.Step();
+        var frame = app.Host.Find("s6/Frame");
+        var hint = app.Host.Find("s6/Hint");
+        frame.LocalPosition = frame.LocalPosition with { Y = from };
+        var hintFrom = hint.LocalPosition.Y;
+        app.Host.Drag("s6/Frame", 3, dy, moves: 1);
+        Assert.Equal(to, frame.LocalPosition.Y, 3);
+        Assert.Equal(hintFrom + hintMoves, hint.LocalPosition.Y, 3);
+        Assert.Equal(0f, frame.LocalPosition.X);
+    }
+
+    [Fact]
+    public void The_splash_shows_the_studio_at_once_and_the_title_seven_seconds_later()
+    {
+        using var app = AppLaunch.Start();
+        app.Host.Step();
+        Assert.Equal((ModCatalog.AccountName1, ModCatalog.AccountName2), (app.Host.Find("s1/Studio").Label!.Text, app.Host.Find("s1/Studio2").Label!.Text));
+        Assert.True(sp.StartApp);
+        app.Host.StepSeconds(6.9);
+        Assert.Equal(ModCatalog.AccountName1, app.Host.Find("s1/Studio").Label!.Text);
+        app.Host.StepSeconds(0.2);
+        Assert.Equal((ModCatalog.AppName1, ModCatalog.AppName2), (app.Host.Find("s1/Studio").Label!.Text, app.Host.Find("s1/Studio2").Label!.Text));
+    }
+
+    [Fact]
+    public void The_back_key_switches_with_no_ad_and_leaves_the_alternation_as_it_was()
+    {
+        using var app = AppLaunch.OnMainPanel();
+        app.Host.Click("s2/Wallpapers"); // at once; the next one would be gated
+        for (var i = 0; i < 3; i++)
+        {
+            app.Host.PressBack();
+            Assert.Equal(new[] { "s2" }, app.ActivePanels());
+        }
+        Assert.Empty(app.Ads.Calls);
+        app.Host.Click("s2/About"); // still the gated turn
+        Assert.Equal(new[] { "show(3)" }, app.Ads.Calls);
+        Assert.Equal(new[] { "s2" }, app.ActivePanels());
+    }
+
+    [Fact]
+    public void On_a_platform_without_a_back_key_the_key_does_nothing()
+    {
+        using var app = AppLaunch.OnMainPanel();
+        app.Device.HasBackKey = false;
+        app.Host.Click("s2/Wallpapers");
+        app.Host.PressBack();
+        Assert.Equal(new[] { "s5" }, app.ActivePanels());
+    }
+
+    [Fact]
+    public void A_button_bound_to_the_inert_scene_loader_changes_nothing()
+    {
+        using var app = AppLaunch.OnMainPanel();
+        var o = new SceneObject("Inert");
+        app.Host.Scene.Root.AddChild(o);
+        o.AddComponent(new load_scene()).LoadScene(21);
+        app.Host.Step();
+        Assert.Null(app.Host.Loop.Scenes.Pending);
+        Assert.Equal(new[] { "s2" }, app.ActivePanels());
+    }
+}
