@@ -27,6 +27,17 @@ public class TextTests
     }
 
     [Fact]
+    public void Punctuation_between_Arabic_words_keeps_its_place_in_right_to_left_order()
+    {
+        // Logical "والبحار. لكل": on screen, from the left, the second word, a space, the full stop, the first word.
+        var line = Text.Layout("والبحار. لكل", 40, float.PositiveInfinity).Single();
+        var screen = string.Concat(line.VisualRuns.Select(r => r.Text));
+        Assert.StartsWith("لكل", screen);
+        Assert.EndsWith("والبحار", screen);
+        Assert.Contains(" .", screen);
+    }
+
+    [Fact]
     public void Every_script_finds_a_face_with_its_glyphs()
     {
         foreach (var c in "AЖب")

@@ -193,6 +193,14 @@ public sealed class TextRasterizer : IDisposable
     /// <summary>Left-to-right screen order: right-to-left stretches are reversed, and so is the whole line when the paragraph is right-to-left.</summary>
     private static List<Run> VisualOrder(List<Run> logical, bool paragraphRtl)
     {
+        // The shaper orders a run by its script; punctuation and spaces on their own have none, so a
+        // right-to-left run of them is put in screen order here, brackets mirrored.
+        for (var i = 0; i < logical.Count; i++)
+        {
+            var r = logical[i];
+            if (r.RightToLeft && !r.Text.EnumerateRunes().Any(c => Strength(c) == 1))
+                logical[i] = r with { Text = MirrorReversed(r.Text) };
+        }
         var groups = new List<List<Run>>();
         foreach (var r in logical)
         {
@@ -203,6 +211,18 @@ public sealed class TextRasterizer : IDisposable
             if (g[0].RightToLeft) g.Reverse();
         if (paragraphRtl) groups.Reverse();
         return groups.SelectMany(g => g).ToList();
+    }
+
+    private static string MirrorReversed(string text)
+    {
+        var runes = text.EnumerateRunes().Reverse().Select(r => r.Value switch
+        {
+            '(' => new Rune(')'), ')' => new Rune('('), '[' => new Rune(']'), ']' => new Rune('['),
+            '{' => new Rune('}'), '}' => new Rune('{'), '<' => new Rune('>'), '>' => new Rune('<'),
+            '«' => new Rune('»'), '»' => new Rune('«'),
+            _ => r,
+        });
+        return string.Concat(runes.Select(r => r.ToString()));
     }
 
     private static List<string> SplitKeepingSpaces(string text)

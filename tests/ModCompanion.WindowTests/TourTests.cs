@@ -1,0 +1,103 @@
+using SkiaSharp;
+
+namespace ModCompanion.WindowTests;
+
+[Collection("window")]
+public class TourTests
+{
+    // Pixels of the 540 x 960 window for the layout's buttons: a layout point (x, y) is (x / 2, (1920 - y) / 2).
+    private const int AddonX = 270, AddonY = 285, SkinsY = 625, WallpapersY = 715;
+
+    private static AppProcess Launch(string language)
+    {
+        // No ads are filled, so every switch happens at once and the tour stays on the screens.
+        var app = new AppProcess("--consent-zone", "none", "--ad-fill", "0", "--language", language, "--quit-after", "120");
+        app.WaitForLine(l => l.Contains("onBannerFailedToLoad"), TimeSpan.FromSeconds(40)); // the splash is over
+        Thread.Sleep(300);
+        return app;
+    }
+
+    [Fact]
+    public void A_tour_of_the_screens_in_English()
+    {
+        using var app = Launch("en");
+        var w = app.WindowId();
+        using (var home = Shoot(app, w, "home"))
+            Assert.True(home.CountLight(300, 260, 180, 50) > 300, "the first add-on's name is on its card");
+        Click(w, AddonX, AddonY);
+        using (var page = Shoot(app, w, "addon-en"))
+            Assert.True(LeftMargin(page) < RightMargin(page), "English text starts at the left");
+        Key(w, "Escape");
+        Click(w, AddonX, SkinsY);
+        using (var grid = Shoot(app, w, "skins"))
+            Assert.True(grid.CountUnlike(SKColor.Parse("#2D0238"), 80, 190, 150, 150) > 2000, "the first card shows its character");
+        Click(w, 152, 270);
+        using (var skin = Shoot(app, w, "skin"))
+        {
+            // Pixel art scaled without blurring: a whole texel of the body is one colour.
+            var c = skin.At(161, 421);
+            for (var dy = -4; dy <= 4; dy++)
+                for (var dx = -4; dx <= 4; dx++)
+                    Assert.Equal(c, skin.At(161 + dx, 421 + dy));
+        }
+        Key(w, "Escape");
+        Key(w, "Escape");
+        Click(w, AddonX, WallpapersY);
+        Shoot(app, w, "wallpapers").Dispose();
+        Click(w, 152, 480);
+        using (var page = Shoot(app, w, "wallpaper"))
+            Assert.False(Screenshot.Near(page.At(270, 480), SKColor.Parse("#2D0238")), "the wallpaper fills its frame");
+    }
+
+    [Theory]
+    [InlineData("ar")]
+    [InlineData("ru")]
+    public void The_add_on_page_in_Arabic_and_Russian(string language)
+    {
+        using var app = Launch(language);
+        var w = app.WindowId();
+        Click(w, AddonX, AddonY);
+        using var page = Shoot(app, w, "addon-" + language);
+        Assert.True(page.CountLight(35, 607, 470, 160) > 1500, "the description shows");
+        if (language == "ar") Assert.True(RightMargin(page) < LeftMargin(page), "Arabic text starts at the right");
+        else Assert.True(LeftMargin(page) < RightMargin(page), "Russian text starts at the left");
+    }
+
+    /// <summary>Columns from the description box's left edge to its first light pixel (on its first lines).</summary>
+    private static int LeftMargin(Screenshot s)
+    {
+        for (var x = 30; x < 510; x++)
+            for (var y = 607; y < 680; y++)
+                if (s.At(x, y) is { Red: > 200, Green: > 180, Blue: > 200 }) return x - 30;
+        return 480;
+    }
+
+    private static int RightMargin(Screenshot s)
+    {
+        for (var x = 509; x >= 30; x--)
+            for (var y = 607; y < 680; y++)
+                if (s.At(x, y) is { Red: > 200, Green: > 180, Blue: > 200 }) return 509 - x;
+        return 480;
+    }
+
+    private static void Click(string window, int x, int y)
+    {
+        AppProcess.Run("xdotool", "mousemove", "--window", window, x.ToString(), y.ToString(), "click", "1");
+        Thread.Sleep(350);
+    }
+
+    private static void Key(string window, string key)
+    {
+        AppProcess.Run("xdotool", "key", "--window", window, key);
+        Thread.Sleep(350);
+    }
+
+    private static Screenshot Shoot(AppProcess app, string window, string name)
+    {
+        var file = Path.Combine(app.DataDir, name + ".png");
+        AppProcess.Run("import", "-window", window, file);
+        var keep = Environment.GetEnvironmentVariable("MC_KEEP_SCREENSHOTS");
+        if (!string.IsNullOrEmpty(keep)) File.Copy(file, Path.Combine(keep, name + ".png"), true);
+        return new Screenshot(file);
+    }
+}
