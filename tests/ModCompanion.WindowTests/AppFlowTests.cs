@@ -15,56 +15,44 @@ public class AppFlowTests
         using var app = new AppProcess("--consent-zone", "gdpr", "--ad-latency", "100", "--quit-after", "90");
         app.WaitForLine(l => l.Contains("onConsentFormOpened"), TimeSpan.FromSeconds(30));
         var window = app.WindowId();
-        using (var shot = Shoot(app, window, "1-consent"))
+        using (var shot = app.Shoot(window, "1-consent"))
         {
             // The form's card is light; both choices are there, side by side.
             Assert.True(Screenshot.Near(shot.At(270, 300), SKColor.Parse("#F7F2F9")));
             Assert.True(Screenshot.Near(shot.At(162, 670), ButtonFace) && Screenshot.Near(shot.At(377, 670), ButtonFace));
         }
-        Click(window, 377, 670); // Accept
+        AppProcess.Click(window, 377, 670, 0); // Accept
         app.WaitForLine(l => l.Contains("onConsentFormClosed, consentStatus - PERSONALIZED"), TimeSpan.FromSeconds(10));
         Assert.True(File.Exists(Path.Combine(app.DataDir, "consent", "decision.json")));
 
         app.WaitForLine(l => l == "info: onBannerShown", TimeSpan.FromSeconds(30));
         Thread.Sleep(300);
-        using (var shot = Shoot(app, window, "2-main"))
+        using (var shot = app.Shoot(window, "2-main"))
         {
             Assert.True(Screenshot.Near(shot.At(475, 355), ButtonFace), "the first add-on card is on the main panel");
             Assert.False(Screenshot.Near(shot.At(270, 20), Background, 6), "the banner covers the top");
         }
 
-        Click(window, 270, 285); // first switch: to the add-on page at once
+        AppProcess.Click(window, 270, 285); // first switch: to the add-on page at once
         Thread.Sleep(500);
-        using (var shot = Shoot(app, window, "3-addon"))
+        using (var shot = app.Shoot(window, "3-addon"))
             Assert.True(Screenshot.Near(shot.At(270, 840), ButtonFace), "the Download button is on the add-on page");
 
-        Click(window, 270, 840); // second switch: behind an interstitial
+        AppProcess.Click(window, 270, 840); // second switch: behind an interstitial
         Thread.Sleep(800);
-        using (var shot = Shoot(app, window, "4-interstitial"))
+        using (var shot = app.Shoot(window, "4-interstitial"))
         {
             Assert.False(Screenshot.Near(shot.At(270, 840), ButtonFace), "the interstitial covers the page");
             Assert.True(shot.CountLight(60, 355, 420, 55) > 800, "the ad's title shows");
             Assert.False(Screenshot.Near(shot.At(485, 55), ButtonFace), "no close button during the countdown");
         }
         Thread.Sleep(3000);
-        Click(window, 485, 55); // close
+        AppProcess.Click(window, 485, 55); // close
         Thread.Sleep(600);
-        using (var shot = Shoot(app, window, "5-install"))
+        using (var shot = app.Shoot(window, "5-install"))
         {
             Assert.True(Screenshot.Near(shot.At(270, 840), Background, 4), "the interstitial is gone, and so is the add-on page's Download button");
             Assert.True(Screenshot.Near(shot.At(55, 125), ButtonFace), "the install panel's back button");
         }
-    }
-
-    private static void Click(string window, int x, int y) =>
-        AppProcess.Run("xdotool", "mousemove", "--window", window, x.ToString(), y.ToString(), "click", "1");
-
-    private static Screenshot Shoot(AppProcess app, string window, string name)
-    {
-        var file = Path.Combine(app.DataDir, name + ".png");
-        AppProcess.Run("import", "-window", window, file);
-        var keep = Environment.GetEnvironmentVariable("MC_KEEP_SCREENSHOTS");
-        if (!string.IsNullOrEmpty(keep)) File.Copy(file, Path.Combine(keep, name + ".png"), true);
-        return new Screenshot(file);
     }
 }

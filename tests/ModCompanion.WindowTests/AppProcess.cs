@@ -62,6 +62,29 @@ public sealed class AppProcess : IDisposable
     /// <summary>The id of the program's window, found by its title.</summary>
     public string WindowId() => Run("xdotool", "search", "--sync", "--name", "^ModCompanion$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 
+    /// <summary>Takes a picture of the window (ImageMagick's import), kept in MC_KEEP_SCREENSHOTS when that is set.</summary>
+    public Screenshot Shoot(string window, string name)
+    {
+        var file = Path.Combine(DataDir, name + ".png");
+        Run("import", "-window", window, file);
+        var keep = Environment.GetEnvironmentVariable("MC_KEEP_SCREENSHOTS");
+        if (!string.IsNullOrEmpty(keep)) File.Copy(file, Path.Combine(keep, name + ".png"), true);
+        return new Screenshot(file);
+    }
+
+    /// <summary>A real left click at a pixel of the window, then a pause for the app to answer.</summary>
+    public static void Click(string window, int x, int y, int pauseMs = 350)
+    {
+        Run("xdotool", "mousemove", "--window", window, x.ToString(), y.ToString(), "click", "1");
+        Thread.Sleep(pauseMs);
+    }
+
+    public static void Key(string window, string key, int pauseMs = 350)
+    {
+        Run("xdotool", "key", "--window", window, key);
+        Thread.Sleep(pauseMs);
+    }
+
     public static string Run(string file, params string[] args)
     {
         var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };

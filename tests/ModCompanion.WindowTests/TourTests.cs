@@ -22,17 +22,17 @@ public class TourTests
     {
         using var app = Launch("en");
         var w = app.WindowId();
-        using (var home = Shoot(app, w, "home"))
+        using (var home = app.Shoot(w, "home"))
             Assert.True(home.CountLight(300, 260, 180, 50) > 300, "the first add-on's name is on its card");
-        Click(w, AddonX, AddonY);
-        using (var page = Shoot(app, w, "addon-en"))
+        AppProcess.Click(w, AddonX, AddonY);
+        using (var page = app.Shoot(w, "addon-en"))
             Assert.True(LeftMargin(page) < RightMargin(page), "English text starts at the left");
-        Key(w, "Escape");
-        Click(w, AddonX, SkinsY);
-        using (var grid = Shoot(app, w, "skins"))
+        AppProcess.Key(w, "Escape");
+        AppProcess.Click(w, AddonX, SkinsY);
+        using (var grid = app.Shoot(w, "skins"))
             Assert.True(grid.CountUnlike(SKColor.Parse("#2D0238"), 80, 190, 150, 150) > 2000, "the first card shows its character");
-        Click(w, 152, 270);
-        using (var skin = Shoot(app, w, "skin"))
+        AppProcess.Click(w, 152, 270);
+        using (var skin = app.Shoot(w, "skin"))
         {
             // Pixel art scaled without blurring: a whole texel of the body is one colour.
             var c = skin.At(161, 421);
@@ -40,12 +40,12 @@ public class TourTests
                 for (var dx = -4; dx <= 4; dx++)
                     Assert.Equal(c, skin.At(161 + dx, 421 + dy));
         }
-        Key(w, "Escape");
-        Key(w, "Escape");
-        Click(w, AddonX, WallpapersY);
-        Shoot(app, w, "wallpapers").Dispose();
-        Click(w, 152, 480);
-        using (var page = Shoot(app, w, "wallpaper"))
+        AppProcess.Key(w, "Escape");
+        AppProcess.Key(w, "Escape");
+        AppProcess.Click(w, AddonX, WallpapersY);
+        app.Shoot(w, "wallpapers").Dispose();
+        AppProcess.Click(w, 152, 480);
+        using (var page = app.Shoot(w, "wallpaper"))
             Assert.False(Screenshot.Near(page.At(270, 480), SKColor.Parse("#2D0238")), "the wallpaper fills its frame");
     }
 
@@ -56,8 +56,8 @@ public class TourTests
     {
         using var app = Launch(language);
         var w = app.WindowId();
-        Click(w, AddonX, AddonY);
-        using var page = Shoot(app, w, "addon-" + language);
+        AppProcess.Click(w, AddonX, AddonY);
+        using var page = app.Shoot(w, "addon-" + language);
         Assert.True(page.CountLight(35, 607, 470, 160) > 1500, "the description shows");
         if (language == "ar") Assert.True(RightMargin(page) < LeftMargin(page), "Arabic text starts at the right");
         else Assert.True(LeftMargin(page) < RightMargin(page), "Russian text starts at the left");
@@ -78,26 +78,5 @@ public class TourTests
             for (var y = 607; y < 680; y++)
                 if (s.At(x, y) is { Red: > 200, Green: > 180, Blue: > 200 }) return 509 - x;
         return 480;
-    }
-
-    private static void Click(string window, int x, int y)
-    {
-        AppProcess.Run("xdotool", "mousemove", "--window", window, x.ToString(), y.ToString(), "click", "1");
-        Thread.Sleep(350);
-    }
-
-    private static void Key(string window, string key)
-    {
-        AppProcess.Run("xdotool", "key", "--window", window, key);
-        Thread.Sleep(350);
-    }
-
-    private static Screenshot Shoot(AppProcess app, string window, string name)
-    {
-        var file = Path.Combine(app.DataDir, name + ".png");
-        AppProcess.Run("import", "-window", window, file);
-        var keep = Environment.GetEnvironmentVariable("MC_KEEP_SCREENSHOTS");
-        if (!string.IsNullOrEmpty(keep)) File.Copy(file, Path.Combine(keep, name + ".png"), true);
-        return new Screenshot(file);
     }
 }
