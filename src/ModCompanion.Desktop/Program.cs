@@ -92,7 +92,7 @@ public static class Program
             VideoSeconds = options.VideoSeconds,
         };
         loop.Services.Add<IAdSdk>(new LocalAdService(ads, loop, overlays, log, () => device.ScreenHeight,
-            name => name.IndexOfAny(new[] { '/', '\\' }) < 0 && !name.Contains("..") && File.Exists(Path.Combine(assetFolder, name))));
+            name => PlainFileName.Under(assetFolder, name) is { } path && File.Exists(path)));
     }
 
     private static int Run(DesktopOptions options, Stopwatch sinceStart, Task<TextRasterizer> fonts)

@@ -1,3 +1,4 @@
+using ModCompanion.Desktop.Platform;
 using ModCompanion.Engine.Core;
 using ModCompanion.Engine.Logging;
 using ModCompanion.Engine.UI;
@@ -134,7 +135,7 @@ public sealed unsafe class SdlRenderer : IDisposable
         if (pictures.TryGetValue(name, out var known)) return known.Texture == null ? null : known;
         var picture = new Picture();
         pictures[name] = picture;
-        var path = AssetPath(name);
+        var path = PlainFileName.Under(assetFolder, name);
         if (path is null)
         {
             log.Error($"picture '{name}' is not a plain asset name");
@@ -150,13 +151,6 @@ public sealed unsafe class SdlRenderer : IDisposable
         picture.Width = bitmap.Width;
         picture.Height = bitmap.Height;
         return picture.Texture == null ? null : picture;
-    }
-
-    /// <summary>An asset path under the asset folder; null for a name that would leave it.</summary>
-    private string? AssetPath(string name)
-    {
-        if (name.Length == 0 || Path.IsPathRooted(name) || name.Split('/', '\\').Any(p => p is ".." or "." or "")) return null;
-        return Path.Combine(assetFolder, name);
     }
 
     /// <summary>Decodes a picture file into straight-alpha RGBA; null when it cannot be read.</summary>
