@@ -127,27 +127,11 @@ public sealed class LocalAdService : IAdSdk
         switch (adType)
         {
             case AdType.INTERSTITIAL:
-                lock (gate)
-                {
-                    if (!interReady || modal is not null)
-                    {
-                        Call(() => interListener?.onInterstitialShowFailed());
-                        return false;
-                    }
-                    interReady = false;
-                }
+                if (!TakeReady(ref interReady, () => interListener?.onInterstitialShowFailed())) return false;
                 loop.RunOrPost(ShowInterstitial);
                 return true;
             case AdType.REWARDED_VIDEO:
-                lock (gate)
-                {
-                    if (!videoReady || modal is not null)
-                    {
-                        Call(() => videoListener?.onRewardedVideoShowFailed());
-                        return false;
-                    }
-                    videoReady = false;
-                }
+                if (!TakeReady(ref videoReady, () => videoListener?.onRewardedVideoShowFailed())) return false;
                 loop.RunOrPost(ShowVideo);
                 return true;
             case AdType.BANNER or AdType.BANNER_TOP:
@@ -183,6 +167,21 @@ public sealed class LocalAdService : IAdSdk
     public void hideBannerView() => loop.RunOrPost(RemoveBanner);
 
     public void destroy(int adType) => loop.RunOrPost(RemoveBanner);
+
+    /// <summary>Uses up a loaded ad for a show; when none is loaded, or another full-screen ad shows, the show fails.</summary>
+    private bool TakeReady(ref bool ready, Action showFailed)
+    {
+        lock (gate)
+        {
+            if (ready && modal is null)
+            {
+                ready = false;
+                return true;
+            }
+        }
+        Call(showFailed);
+        return false;
+    }
 
     private void Load(bool interstitial)
     {

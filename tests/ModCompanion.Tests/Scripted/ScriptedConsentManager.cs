@@ -60,14 +60,3 @@ public sealed class ScriptedConsentManager : IConsentManager
         }
     }
 }
-
-public sealed class ScriptedForm(List<string> calls) : IConsentForm
-{
-    public bool IsLoaded { get; set; }
-
-    public void Load() => calls.Add("load");
-
-    public void ShowAsDialog() => calls.Add("dialog");
-
-    public void ShowAsActivity() => calls.Add("activity");
-}
