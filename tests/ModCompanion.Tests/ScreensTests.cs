@@ -61,6 +61,19 @@ public class ScreensTests
         Assert.Equal(ModCatalog.ModName2EN, app.Host.Find("s2/Addon2/Name").Label!.Text);
     }
 
+    [Theory]
+    [InlineData("1", "1", true, true)]
+    [InlineData("1 ", "1", false, true)]
+    [InlineData("01", "0", false, false)]
+    [InlineData("0", "1", false, true)]
+    public void Each_name_switch_counts_only_when_exactly_one(string switch1, string switch2, bool first, bool second)
+    {
+        var names = new SetSelectModName { Name1 = new TextLabel { Text = "layout 1" }, Name2 = new TextLabel { Text = "layout 2" } };
+        names.Apply(switch1, switch2);
+        Assert.Equal(first ? ModCatalog.ModName1EN : "layout 1", names.Name1.Text);
+        Assert.Equal(second ? ModCatalog.ModName2EN : "layout 2", names.Name2.Text);
+    }
+
     [Fact]
     public void The_theme_colours_buttons_titles_and_the_bar_from_the_catalog()
     {

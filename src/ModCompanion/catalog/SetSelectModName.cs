@@ -9,9 +9,12 @@ public sealed class SetSelectModName : Component
     public TextLabel Name1 = null!;
     public TextLabel Name2 = null!;
 
-    protected override void OnFirstRun()
+    protected override void OnFirstRun() => Apply(ModCatalog.ModName1, ModCatalog.ModName2);
+
+    /// <summary>Each switch counts only when it is exactly "1"; the catalog is constant, so tests give their own.</summary>
+    internal void Apply(string switch1, string switch2)
     {
-        if (ModCatalog.ModName1 == "1") Name1.Text = ModCatalog.ModName1EN;
-        if (ModCatalog.ModName2 == "1") Name2.Text = ModCatalog.ModName2EN;
+        if (switch1 == "1") Name1.Text = ModCatalog.ModName1EN;
+        if (switch2 == "1") Name2.Text = ModCatalog.ModName2EN;
     }
 }
