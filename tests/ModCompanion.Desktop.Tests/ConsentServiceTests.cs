@@ -55,6 +55,8 @@ public class ConsentServiceTests : IDisposable
             Assert.Equal(vendorAnswer, record.HasConsentForVendor("com.v"));
             Assert.Equal(HasConsent.UNKNOWN, record.HasConsentForVendor("com.unregistered"));
             var tc = TcString.Decode(record.IabConsentString);
+            Assert.Equal(TimeSpan.Zero, tc.Created.UtcDateTime.TimeOfDay); // the day, not the moment
+            Assert.Equal(tc.Created, tc.LastUpdated);
             Assert.Equal(accept ? Enumerable.Range(1, 11) : Enumerable.Empty<int>(), tc.PurposesConsent.Order());
             Assert.Equal(accept ? new[] { LocalConsentManager.HouseAdsVendorId } : Array.Empty<int>(), tc.VendorConsents);
             Assert.Null(host.Scene.Find("(modals)/ConsentForm"));

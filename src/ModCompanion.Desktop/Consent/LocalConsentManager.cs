@@ -114,10 +114,12 @@ public sealed class LocalConsentManager : IConsentManager
     /// <summary>Records the user's choice, stores it and makes the record the form reports.</summary>
     internal IConsent Decide(bool accept, DateTimeOffset at, string languageCode)
     {
+        // TC strings carry the day of the decision only (midnight UTC), as TCF 2.2 asks, not the moment.
+        var day = new DateTimeOffset(at.UtcDateTime.Date, TimeSpan.Zero);
         var tc = new TcString
         {
-            Created = at,
-            LastUpdated = at,
+            Created = day,
+            LastUpdated = day,
             CmpId = 1,
             CmpVersion = 1,
             ConsentScreen = 1,
