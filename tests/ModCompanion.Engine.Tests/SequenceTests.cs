@@ -76,6 +76,33 @@ public class SequenceTests
     }
 
     [Fact]
+    public void A_step_that_deactivates_its_own_object_ends_the_sequence_after_that_step()
+    {
+        var (rig, seq, obj) = Make();
+        var log = new List<string>();
+        IEnumerable<Wait?> Routine()
+        {
+            try
+            {
+                log.Add("step 1");
+                yield return null;
+                obj.SetActive(false);
+                log.Add("still in step 2");
+                yield return null;
+                log.Add("step 3");
+            }
+            finally
+            {
+                log.Add("finally");
+            }
+        }
+        seq.Run(Routine());
+        rig.Frame(3);
+        Assert.Equal(new[] { "step 1", "still in step 2", "finally" }, log);
+        Assert.Equal(0, rig.Loop.SequenceCount);
+    }
+
+    [Fact]
     public void A_sequence_cannot_start_on_an_inactive_object()
     {
         var (rig, seq, obj) = Make();

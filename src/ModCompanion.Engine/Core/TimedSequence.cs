@@ -7,6 +7,7 @@ public sealed class TimedSequence
     private Wait? wait;
     private long resumeAt;
     private long lastStepFrame;
+    private bool stepping;
 
     internal TimedSequence(Component owner, IEnumerator<Wait?> steps)
     {
@@ -23,7 +24,9 @@ public sealed class TimedSequence
     {
         if (IsDone) return;
         IsDone = true;
-        steps.Dispose();
+        // A step may end its own sequence (by deactivating its object): the iterator is disposed once that
+        // step has returned, never while it runs.
+        if (!stepping) steps.Dispose();
     }
 
     /// <summary>Runs one step, up to the next wait; returns false when the sequence ended.</summary>
@@ -31,6 +34,7 @@ public sealed class TimedSequence
     {
         lastStepFrame = loop.FrameIndex;
         bool more;
+        stepping = true;
         try
         {
             more = steps.MoveNext();
@@ -39,6 +43,15 @@ public sealed class TimedSequence
         {
             loop.Log.Error($"timed sequence of {Owner.GetType().Name} on '{Owner.Object.Path}' failed: {ex.GetType().Name}: {ex.Message}");
             more = false;
+        }
+        finally
+        {
+            stepping = false;
+        }
+        if (IsDone)
+        {
+            steps.Dispose();
+            return false;
         }
         if (!more)
         {
