@@ -19,9 +19,9 @@ public class AppFlowTests
         {
             // The form's card is light; both choices are there, side by side.
             Assert.True(Screenshot.Near(shot.At(270, 300), SKColor.Parse("#F7F2F9")));
-            Assert.True(Screenshot.Near(shot.At(162, 670), ButtonFace) && Screenshot.Near(shot.At(377, 670), ButtonFace));
+            Assert.True(Screenshot.Near(shot.At(162, 630), ButtonFace) && Screenshot.Near(shot.At(377, 630), ButtonFace));
         }
-        AppProcess.Click(window, 377, 670, 0); // Accept
+        AppProcess.Click(window, 377, 630, 0); // Accept
         app.WaitForLine(l => l.Contains("onConsentFormClosed, consentStatus - PERSONALIZED"), TimeSpan.FromSeconds(10));
         Assert.True(File.Exists(Path.Combine(app.DataDir, "consent", "decision.json")));
 

@@ -196,16 +196,16 @@ public sealed class LocalConsentManager : IConsentManager
             var texts = ConsentTexts.For(owner.language());
             var ink = Color.ParseHtml("#1B1020");
             var root = OverlayLayer.Box(owner.overlays.Modals, "ConsentForm", RectSpec.Fill, fullScreen ? Color.ParseHtml("#F7F2F9") : new Color(0, 0, 0, 0.62f));
-            var card = fullScreen ? root : OverlayLayer.Box(root, "Card", OverlayLayer.At(0, 0, 960, 1060), Color.ParseHtml("#F7F2F9"));
+            var card = fullScreen ? root : OverlayLayer.Box(root, "Card", OverlayLayer.At(0, 0, 960, 860), Color.ParseHtml("#F7F2F9"));
             var align = texts.Code == "AR" ? TextAlign.Right : TextAlign.Left;
-            OverlayLayer.Label(card, "Title", OverlayLayer.At(0, 380, 860, 120), texts.Title, 64, ink, align, bold: true);
-            var body = OverlayLayer.Label(card, "Body", OverlayLayer.At(0, 60, 860, 480), texts.Body, 42, Color.ParseHtml("#3A2E40"), align);
+            OverlayLayer.Label(card, "Title", OverlayLayer.At(0, 300, 860, 120), texts.Title, 64, ink, align, bold: true);
+            var body = OverlayLayer.Label(card, "Body", OverlayLayer.At(0, 30, 860, 360), texts.Body, 42, Color.ParseHtml("#3A2E40"), align);
             body.VerticalAlign = VerticalAlign.Top;
             // Accept and reject side by side, the same size and weight: neither is easier to reach.
             var face = Color.ParseHtml("#2D0238");
             var text = Color.ParseHtml("#F1D6F8");
-            OverlayLayer.Button(card, "Reject", OverlayLayer.At(-215, -380, 400, 150), texts.Reject, 48, face, text, () => Close(false, texts.Code));
-            OverlayLayer.Button(card, "Accept", OverlayLayer.At(215, -380, 400, 150), texts.Accept, 48, face, text, () => Close(true, texts.Code));
+            OverlayLayer.Button(card, "Reject", OverlayLayer.At(-215, -300, 400, 150), texts.Reject, 48, face, text, () => Close(false, texts.Code));
+            OverlayLayer.Button(card, "Accept", OverlayLayer.At(215, -300, 400, 150), texts.Accept, 48, face, text, () => Close(true, texts.Code));
             shown = root;
             owner.loop.Input.BlockBackKey = true;
             owner.Later(listener.onConsentFormOpened);
