@@ -27,29 +27,26 @@ public class AppFlowTests
 
         app.WaitForLine(l => l == "info: onBannerShown", TimeSpan.FromSeconds(30));
         Thread.Sleep(300);
-        using (var shot = app.Shoot(window, "2-main"))
+        using (var shot = app.ShootUntil(window, "2-main", s => Screenshot.Near(s.At(475, 355), ButtonFace) && !Screenshot.Near(s.At(270, 20), Background, 6)))
         {
             Assert.True(Screenshot.Near(shot.At(475, 355), ButtonFace), "the first add-on card is on the main panel");
             Assert.False(Screenshot.Near(shot.At(270, 20), Background, 6), "the banner covers the top");
         }
 
         AppProcess.Click(window, 270, 285); // first switch: to the add-on page at once
-        Thread.Sleep(500);
-        using (var shot = app.Shoot(window, "3-addon"))
+        using (var shot = app.ShootUntil(window, "3-addon", s => Screenshot.Near(s.At(270, 840), ButtonFace)))
             Assert.True(Screenshot.Near(shot.At(270, 840), ButtonFace), "the Download button is on the add-on page");
 
         AppProcess.Click(window, 270, 840); // second switch: behind an interstitial
-        Thread.Sleep(800);
-        using (var shot = app.Shoot(window, "4-interstitial"))
+        using (var shot = app.ShootUntil(window, "4-interstitial", s => s.CountLight(60, 355, 420, 55) > 800))
         {
             Assert.False(Screenshot.Near(shot.At(270, 840), ButtonFace), "the interstitial covers the page");
             Assert.True(shot.CountLight(60, 355, 420, 55) > 800, "the ad's title shows");
             Assert.False(Screenshot.Near(shot.At(485, 55), ButtonFace), "no close button during the countdown");
         }
-        Thread.Sleep(3000);
+        app.ShootUntil(window, "4b-close", s => Screenshot.Near(s.At(485, 55), ButtonFace)).Dispose(); // the countdown ends
         AppProcess.Click(window, 485, 55); // close
-        Thread.Sleep(600);
-        using (var shot = app.Shoot(window, "5-install"))
+        using (var shot = app.ShootUntil(window, "5-install", s => Screenshot.Near(s.At(270, 840), Background, 4)))
         {
             Assert.True(Screenshot.Near(shot.At(270, 840), Background, 4), "the interstitial is gone, and so is the add-on page's Download button");
             Assert.True(Screenshot.Near(shot.At(55, 125), ButtonFace), "the install panel's back button");

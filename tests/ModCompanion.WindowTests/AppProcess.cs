@@ -72,6 +72,19 @@ public sealed class AppProcess : IDisposable
         return new Screenshot(file);
     }
 
+    /// <summary>Takes pictures until one shows what the test waits for (or the time is up), and returns the last.</summary>
+    public Screenshot ShootUntil(string window, string name, Func<Screenshot, bool> ready, double seconds = 10)
+    {
+        var since = Stopwatch.StartNew();
+        while (true)
+        {
+            var shot = Shoot(window, name);
+            if (ready(shot) || since.Elapsed.TotalSeconds > seconds) return shot;
+            shot.Dispose();
+            Thread.Sleep(150);
+        }
+    }
+
     /// <summary>A real left click at a pixel of the window, then a pause for the app to answer.</summary>
     public static void Click(string window, int x, int y, int pauseMs = 350)
     {

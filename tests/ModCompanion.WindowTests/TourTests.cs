@@ -22,17 +22,17 @@ public class TourTests
     {
         using var app = Launch("en");
         var w = app.WindowId();
-        using (var home = app.Shoot(w, "home"))
+        using (var home = app.ShootUntil(w, "home", h => h.CountLight(300, 260, 180, 50) > 300))
             Assert.True(home.CountLight(300, 260, 180, 50) > 300, "the first add-on's name is on its card");
         AppProcess.Click(w, AddonX, AddonY);
-        using (var page = app.Shoot(w, "addon-en"))
+        using (var page = app.ShootUntil(w, "addon-en", p => p.CountLight(35, 607, 470, 160) > 1500))
             Assert.True(LeftMargin(page) < RightMargin(page), "English text starts at the left");
         AppProcess.Key(w, "Escape");
         AppProcess.Click(w, AddonX, SkinsY);
-        using (var grid = app.Shoot(w, "skins"))
+        using (var grid = app.ShootUntil(w, "skins", g => g.CountUnlike(SKColor.Parse("#2D0238"), 80, 190, 150, 150) > 2000))
             Assert.True(grid.CountUnlike(SKColor.Parse("#2D0238"), 80, 190, 150, 150) > 2000, "the first card shows its character");
         AppProcess.Click(w, 152, 270);
-        using (var skin = app.Shoot(w, "skin"))
+        using (var skin = app.ShootUntil(w, "skin", k => k.CountLight(130, 20, 280, 70) > 200))
         {
             // Pixel art scaled without blurring: a whole texel of the body is one colour.
             var c = skin.At(161, 421);
@@ -43,9 +43,9 @@ public class TourTests
         AppProcess.Key(w, "Escape");
         AppProcess.Key(w, "Escape");
         AppProcess.Click(w, AddonX, WallpapersY);
-        app.Shoot(w, "wallpapers").Dispose();
+        app.ShootUntil(w, "wallpapers", p => !Screenshot.Near(p.At(152, 480), SKColor.Parse("#2D0238"))).Dispose();
         AppProcess.Click(w, 152, 480);
-        using (var page = app.Shoot(w, "wallpaper"))
+        using (var page = app.ShootUntil(w, "wallpaper", p => !Screenshot.Near(p.At(270, 480), SKColor.Parse("#2D0238"))))
             Assert.False(Screenshot.Near(page.At(270, 480), SKColor.Parse("#2D0238")), "the wallpaper fills its frame");
     }
 
@@ -57,7 +57,7 @@ public class TourTests
         using var app = Launch(language);
         var w = app.WindowId();
         AppProcess.Click(w, AddonX, AddonY);
-        using var page = app.Shoot(w, "addon-" + language);
+        using var page = app.ShootUntil(w, "addon-" + language, p => p.CountLight(35, 607, 470, 160) > 1500);
         Assert.True(page.CountLight(35, 607, 470, 160) > 1500, "the description shows");
         if (language == "ar") Assert.True(RightMargin(page) < LeftMargin(page), "Arabic text starts at the right");
         else Assert.True(LeftMargin(page) < RightMargin(page), "Russian text starts at the left");
