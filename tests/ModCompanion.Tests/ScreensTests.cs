@@ -82,7 +82,7 @@ public class ScreensTests
         Assert.Equal("#2D0238", app.Host.Find("s2/Skins").Image!.Color.ToHtml());
         Assert.Equal("#F1D6F8", app.Host.Find("s2/Title").Label!.Color.ToHtml());
         Assert.Equal("#F1D6F8", app.Host.Find("s1/Studio").Label!.Color.ToHtml());
-        Assert.Equal("#2D0238", app.Host.Find("s1/Loading").Label!.Color.ToHtml());
+        Assert.Equal("#2D0238", app.Host.Find("s1/LoadingPill/Loading").Label!.Color.ToHtml());
         Assert.Equal("#9E46C6", app.Host.Find("s8/Bar/Fill").Image!.Color.ToHtml());
         Assert.Equal("#2D0238", app.Host.Find("s8/Bar").Image!.Color.ToHtml());
     }

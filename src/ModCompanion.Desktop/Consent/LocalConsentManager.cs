@@ -197,7 +197,8 @@ public sealed class LocalConsentManager : IConsentManager
             var ink = Color.ParseHtml("#1B1020");
             var root = OverlayLayer.Box(owner.overlays.Modals, "ConsentForm", RectSpec.Fill, fullScreen ? Color.ParseHtml("#F7F2F9") : new Color(0, 0, 0, 0.62f));
             var card = fullScreen ? root : OverlayLayer.Box(root, "Card", OverlayLayer.At(0, 0, 960, 860), Color.ParseHtml("#F7F2F9"));
-            var align = texts.Code == "AR" ? TextAlign.Right : TextAlign.Left;
+            // Left is where a line starts: right-to-left text is mirrored to the right by the renderer.
+            var align = TextAlign.Left;
             OverlayLayer.Label(card, "Title", OverlayLayer.At(0, 300, 860, 120), texts.Title, 64, ink, align, bold: true);
             var body = OverlayLayer.Label(card, "Body", OverlayLayer.At(0, 30, 860, 360), texts.Body, 42, Color.ParseHtml("#3A2E40"), align);
             body.VerticalAlign = VerticalAlign.Top;
