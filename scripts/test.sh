@@ -1,8 +1,19 @@
 #!/usr/bin/env bash
 # Runs every test. Window tests need a display: without one, this starts a virtual one (Xvfb).
+# Ends with one line of totals: "N passed, N failed".
 set -euo pipefail
 cd "$(dirname "$0")/.."
+run=(dotnet test ModCompanion.sln "$@")
 if [ -z "${DISPLAY:-}" ]; then
-  exec xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test ModCompanion.sln "$@"
+  run=(xvfb-run -a -s "-screen 0 1280x1024x24" "${run[@]}")
 fi
-exec dotnet test ModCompanion.sln "$@"
+log=$(mktemp)
+trap 'rm -f "$log"' EXIT
+set +e
+"${run[@]}" 2>&1 | tee "$log"
+status=${PIPESTATUS[0]}
+set -e
+passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{n += $2} END {print n + 0}')
+failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{n += $2} END {print n + 0}')
+echo "$passed passed, $failed failed"
+exit "$status"
