@@ -28,7 +28,6 @@ public sealed class LocalAdService : IAdSdk
     private readonly Func<string, bool> hasPicture;
     private readonly Random random;
     private readonly object gate = new();
-    private readonly Dictionary<string, string> settings = new();
     private bool initialized, testing;
     private bool interReady, interLoading, videoReady, videoLoading;
     private IBannerListener? bannerListener;
@@ -47,28 +46,22 @@ public sealed class LocalAdService : IAdSdk
         random = new Random(options.Seed);
     }
 
-    /// <summary>The settings as they were last set, for checks and the log.</summary>
-    public IReadOnlyDictionary<string, string> Settings
+    public void setTesting(bool flag)
     {
-        get { lock (gate) return new Dictionary<string, string>(settings); }
+        lock (gate) testing = flag;
     }
 
-    public bool IsInitialized
-    {
-        get { lock (gate) return initialized; }
-    }
-
-    public void setTesting(bool flag) => Set(nameof(setTesting), flag, () => testing = flag);
-    public void disableLocationPermissionCheck() => Set(nameof(disableLocationPermissionCheck), true);
-    public void setTriggerOnLoadedOnPrecache(int adType, bool flag) => Set($"{nameof(setTriggerOnLoadedOnPrecache)}({adType})", flag);
-    public void setSmartBanners(bool flag) => Set(nameof(setSmartBanners), flag);
-    public void setBannerAnimation(bool flag) => Set(nameof(setBannerAnimation), flag);
-    public void setTabletBanners(bool flag) => Set(nameof(setTabletBanners), flag);
-    public void setBannerBackground(bool flag) => Set(nameof(setBannerBackground), flag);
-    public void setChildDirectedTreatment(bool flag) => Set(nameof(setChildDirectedTreatment), flag);
-    public void muteVideosIfCallsMuted(bool flag) => Set(nameof(muteVideosIfCallsMuted), flag);
-    public void setSharedAdsInstanceAcrossActivities(bool flag) => Set(nameof(setSharedAdsInstanceAcrossActivities), flag);
-    public void setAutoCache(int adType, bool flag) => Set($"{nameof(setAutoCache)}({adType})", flag);
+    // House ads have nothing behind these settings: they are accepted and change nothing.
+    public void disableLocationPermissionCheck() { }
+    public void setTriggerOnLoadedOnPrecache(int adType, bool flag) { }
+    public void setSmartBanners(bool flag) { }
+    public void setBannerAnimation(bool flag) { }
+    public void setTabletBanners(bool flag) { }
+    public void setBannerBackground(bool flag) { }
+    public void setChildDirectedTreatment(bool flag) { }
+    public void muteVideosIfCallsMuted(bool flag) { }
+    public void setSharedAdsInstanceAcrossActivities(bool flag) { }
+    public void setAutoCache(int adType, bool flag) { }
 
     public void initialize(string appKey, int adTypes, bool hasConsent) => Initialize(adTypes, hasConsent ? "consent given" : "consent not given");
 
@@ -347,15 +340,6 @@ public sealed class LocalAdService : IAdSdk
         }
         log.Error($"ads: {what} refused: the ad service is not initialised");
         return false;
-    }
-
-    private void Set(string name, bool value, Action? apply = null)
-    {
-        lock (gate)
-        {
-            settings[name] = value ? "true" : "false";
-            apply?.Invoke();
-        }
     }
 
     private void Call(Action listener) => _ = Task.Run(() =>

@@ -3,7 +3,4 @@ using ModCompanion.Platform;
 namespace ModCompanion.Desktop.Consent;
 
 /// <summary>The user's consent decision as it is kept on disk.</summary>
-public sealed record StoredDecision(ConsentStatus Status, ConsentZone Zone, string TcString, DateTimeOffset DecidedAt)
-{
-    public bool Accepted => Status == ConsentStatus.PERSONALIZED;
-}
+public sealed record StoredDecision(ConsentStatus Status, ConsentZone Zone, string TcString, DateTimeOffset DecidedAt);

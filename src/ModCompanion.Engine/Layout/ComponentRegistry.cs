@@ -39,15 +39,5 @@ public sealed class ComponentRegistry
         return false;
     }
 
-    /// <summary>The name a type is registered under, if it is.</summary>
-    public string? NameOf(Type type)
-    {
-        foreach (var (name, entry) in byName)
-            if (entry.Type == type) return name;
-        return null;
-    }
-
-    public IEnumerable<string> Names => byName.Keys;
-
     public IReadOnlyCollection<Type> ClassStateTypes => statics;
 }

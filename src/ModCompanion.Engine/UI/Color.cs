@@ -49,8 +49,6 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public Color WithAlpha(float a) => this with { A = a };
 
-    public Color Multiply(Color other) => new(R * other.R, G * other.G, B * other.B, A * other.A);
-
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     private static int Nibble(char c) => c <= '9' ? c - '0' : (c | 0x20) - 'a' + 10;

@@ -1,6 +1,6 @@
 namespace ModCompanion.Catalog;
 
-/// <summary>The app's texts that follow the language rule, looked up by display language.</summary>
+/// <summary>The add-on descriptions, looked up by add-on and display language.</summary>
 public static class Localized
 {
     public static string Description(int mod, DisplayLanguage language) => (mod, language) switch
@@ -16,23 +16,5 @@ public static class Localized
         (2, DisplayLanguage.Arabic) => ModCatalog.AboutModeArabic2,
         (2, _) => ModCatalog.AboutModeEN2,
         _ => throw new ArgumentOutOfRangeException(nameof(mod), "the catalog describes mods 1 and 2"),
-    };
-
-    public static string Install(DisplayLanguage language) => language switch
-    {
-        DisplayLanguage.Russian => "Установить",
-        DisplayLanguage.Spanish => "Instalar",
-        DisplayLanguage.Portuguese => "Instale",
-        DisplayLanguage.Arabic => "تثبيت",
-        _ => "Install",
-    };
-
-    public static string SavedToGallery(DisplayLanguage language) => language switch
-    {
-        DisplayLanguage.Russian => "Загружено в галерею",
-        DisplayLanguage.Spanish => "Guardado en la galería",
-        DisplayLanguage.Portuguese => "Salvo na Galeria",
-        DisplayLanguage.Arabic => "تم الحفظ في المعرض",
-        _ => "Saved to Gallery",
     };
 }
