@@ -23,21 +23,25 @@ public class TurntableTests
     }
 
     [Fact]
-    public void It_faces_the_user_turns_once_round_by_itself_and_rests_facing_the_user_again()
+    public void Shown_it_faces_the_user_turns_once_round_by_itself_and_then_rests_for_good()
     {
         var t = new Turntable();
         t.Reset(10);
         Assert.False(t.Drag(50, 0)); // not held: a pointer moving elsewhere does not turn it
-        Assert.False(t.Advance(13.9));
+        Assert.False(t.Advance(10.9));
         Assert.Equal(TurnPhase.Resting, t.Phase);
-        Assert.Equal(14, t.WakeAt);
-        Assert.True(t.Advance(14.5)); // the turn started at 14, however late the frame
+        Assert.Equal(11, t.WakeAt);
+        Assert.True(t.Advance(11.5)); // the turn started at 11, however late the frame
         Assert.Equal(30, t.Yaw, 3);
         Assert.Null(t.WakeAt);
-        for (var now = 14.5; t.IsTurning; now += 0.25) t.Advance(now);
+        var done = 11.5;
+        for (var now = 11.5; t.IsTurning; now += 0.25) t.Advance(done = now);
+        Assert.Equal(17, done, 3); // round in 6 s at 60 degrees a second
         Assert.Equal((0f, 0f), (t.Yaw, t.Pitch));
         Assert.Equal(TurnPhase.Resting, t.Phase);
-        Assert.Equal(24, t.WakeAt!.Value, 3); // round in 6 s at 60 degrees a second, then 4 s of rest
+        // Then it never wakes by itself: a page left alone draws nothing.
+        Assert.Null(t.WakeAt);
+        Assert.False(t.Advance(1000));
     }
 
     [Fact]
@@ -45,10 +49,10 @@ public class TurntableTests
     {
         var t = new Turntable();
         t.Reset(0);
-        t.Advance(5); // turning: one second in
+        t.Advance(2); // turning: one second in
         Assert.Equal(60, t.Yaw, 3);
         t.Hold();
-        Assert.False(t.Advance(6));
+        Assert.False(t.Advance(3));
         Assert.False(t.Advance(9));
         Assert.Equal(60, t.Yaw, 3);
         t.Drag(0, 40);
@@ -61,6 +65,7 @@ public class TurntableTests
         Assert.Equal(5, t.Pitch, 3);
         for (var now = 12.5; t.IsTurning; now += 0.1) t.Advance(now);
         Assert.Equal((0f, 0f), (t.Yaw, t.Pitch));
+        Assert.Null(t.WakeAt); // facing the user again, it rests for good
     }
 
     [Fact]

@@ -170,14 +170,17 @@ public class SkinModelTests
         using var host = Launch("sldrog3.png");
         Assert.True(host.Find("Slim").ActiveSelf);
         var turn = host.Get<SkinModel>("Model").Turntable;
-        // At rest it draws nothing new and asks only to be woken for its idle turn; turning, it asks for frames.
+        // Before its one turn it draws nothing new and asks only to be woken for it; turning, it asks for
+        // frames at the turn's pace.
         host.Step();
         host.Loop.MarkDrawn();
-        Assert.Equal(FrameDemand.At(4 * TimeSpan.TicksPerSecond), host.Loop.NextFrame);
-        host.StepSeconds(4.5);
+        Assert.Equal(FrameDemand.At(1 * TimeSpan.TicksPerSecond), host.Loop.NextFrame);
+        host.StepSeconds(1.5);
         Assert.True(turn.IsTurning);
         host.Loop.MarkDrawn();
-        Assert.Equal(FrameDemand.Now, host.Loop.NextFrame);
+        var next = host.Loop.NextFrame;
+        Assert.Equal(FrameDemandKind.At, next.Kind);
+        Assert.InRange(next.AtTicks - host.Loop.TimeTicks, 1, TimeSpan.TicksPerSecond / 30);
         host.Loop.Input.PointerDown(host.Find("Model").WorldRect.Center);
         host.Step();
         var held = turn.Yaw;
@@ -191,6 +194,11 @@ public class SkinModelTests
         host.StepSeconds(0.5);
         Assert.True(turn.IsTurning);
         Assert.True(turn.Yaw > held);
+        // Facing the user again, it rests for good: the page asks for no frame until the user acts.
+        host.StepSeconds(10);
+        Assert.False(turn.IsTurning);
+        host.Loop.MarkDrawn();
+        Assert.Equal(FrameDemandKind.NextInput, host.Loop.NextFrame.Kind);
     }
 
     [Fact]

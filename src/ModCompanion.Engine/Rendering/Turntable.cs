@@ -2,9 +2,10 @@ namespace ModCompanion.Engine.Rendering;
 
 /// <summary>
 /// The angles of a model that the user turns by hand: a drag turns it about its vertical axis and tilts it a
-/// little about the horizontal one, within bounds. Left alone it faces the user, and every few seconds turns
-/// once all the way round by itself; a drag stops that turn, and a few seconds after the user lets go it
-/// turns on from where it was left until it faces the user again. Time is app time in seconds, passed in.
+/// little about the horizontal one, within bounds. Shown, it faces the user and, a moment later, turns once all
+/// the way round by itself to show every side; then it rests for good, so a page left alone draws nothing. A
+/// drag stops that turn, and a few seconds after the user lets go it turns on from where it was left until it
+/// faces the user again, and rests. Time is app time in seconds, passed in.
 /// </summary>
 public sealed class Turntable
 {
@@ -31,24 +32,30 @@ public sealed class Turntable
     /// <summary>How fast a tilt left by the user levels out during the idle turn, degrees per second.</summary>
     public float LevelSpeed { get; init; } = 30f;
 
-    /// <summary>Time it faces the user between idle turns.</summary>
-    public double RestSeconds { get; init; } = 4;
+    /// <summary>Time it faces the user, once shown, before its one turn round.</summary>
+    public double ShowcaseDelaySeconds { get; init; } = 1;
+
+    /// <summary>
+    /// Frames a second while it turns by itself: at 60 degrees a second, 2 degrees a frame reads as smooth
+    /// motion, and half the frames of a 60 Hz display halve what a turn costs.
+    /// </summary>
+    public double TurnFramesPerSecond { get; init; } = 30;
 
     /// <summary>Time after the user lets go before the idle turn starts again.</summary>
     public double ResumeSeconds { get; init; } = 3;
 
-    /// <summary>The app time at which a still model next moves by itself; null while turning or held.</summary>
-    public double? WakeAt => Phase is TurnPhase.Resting or TurnPhase.Paused ? wakeAt : null;
+    /// <summary>The app time at which a still model next moves by itself; null while turning, held, or at rest for good.</summary>
+    public double? WakeAt => Phase is TurnPhase.Resting or TurnPhase.Paused && !double.IsPositiveInfinity(wakeAt) ? wakeAt : null;
 
     public bool IsTurning => Phase == TurnPhase.Turning;
 
-    /// <summary>Faces the user, still, with the first idle turn after the rest time.</summary>
+    /// <summary>Faces the user, still, with its one turn round after the showcase delay.</summary>
     public void Reset(double now)
     {
         Yaw = 0;
         Pitch = 0;
         Phase = TurnPhase.Resting;
-        wakeAt = now + RestSeconds;
+        wakeAt = now + ShowcaseDelaySeconds;
         last = now;
     }
 
@@ -107,7 +114,7 @@ public sealed class Turntable
         if (roundDone && Pitch == 0)
         {
             Phase = TurnPhase.Resting;
-            wakeAt = now + RestSeconds;
+            wakeAt = double.PositiveInfinity;
         }
         return true;
     }

@@ -50,9 +50,9 @@ public sealed class SkinModel : Component, IDragHandler
         var loop = Loop!;
         var size = SizeNow();
         if (Turntable.Advance(loop.Time) || size != projectedSize) Project();
-        // A turning model is an animation: it asks for the next frame. Still, it asks only to be woken for
-        // its next idle turn; while held, the pointer's moves bring the frames.
-        if (Turntable.IsTurning) loop.RequestFrame();
+        // A turning model is an animation: it asks for its next frame at the turn's own pace. Still, it asks
+        // only to be woken for a turn still to come; while held, the pointer's moves bring the frames.
+        if (Turntable.IsTurning) loop.RequestFrameAt(loop.TimeTicks + (long)(TimeSpan.TicksPerSecond / Turntable.TurnFramesPerSecond));
         else if (Turntable.WakeAt is { } wake) loop.RequestFrameAt((long)Math.Ceiling(wake * TimeSpan.TicksPerSecond));
     }
 
