@@ -103,10 +103,11 @@ public sealed unsafe class RendererMemoryTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Sampling.Smooth, 200, 200, 200)]   // uploaded at the size drawn
-    [InlineData(Sampling.Smooth, 2000, 400, 1024)] // never above the source
-    [InlineData(Sampling.Pixel, 200, 200, 1024)]   // pixel art keeps its pixels
-    public void Pictures_are_uploaded_at_the_largest_size_they_are_drawn_at(Sampling sampling, float firstPx, float thenPx, int expected)
+    [InlineData(Sampling.Smooth, 200, 200, 200, 1)]   // uploaded at the size drawn
+    [InlineData(Sampling.Smooth, 200, 400, 400, 2)]   // each size drawn is held
+    [InlineData(Sampling.Smooth, 2000, 3000, 1024, 1)] // never above the source
+    [InlineData(Sampling.Pixel, 200, 400, 1024, 1)]   // pixel art keeps its pixels
+    public void Pictures_are_held_at_each_size_they_are_drawn_at(Sampling sampling, float firstPx, float thenPx, int expected, int sizes)
     {
         Picture("big.png", 1024);
         using var host = HeadlessHost.Launch(new ComponentRegistry(), loop => new Scene(loop, "pictures"));
@@ -119,6 +120,14 @@ public sealed unsafe class RendererMemoryTests : IDisposable
         o.Rect = OverlayLayer.At(0, 0, thenPx * 2, thenPx * 2);
         drawer.Draw(host.Scene);
         Assert.Equal((expected, expected), drawer.PictureTextureSize("big.png"));
+        Assert.Equal(sizes, drawer.PictureSizesHeld("big.png"));
+        // A window resized again and again keeps only a few sizes of a picture.
+        for (var px = 100; px < 300; px += 10)
+        {
+            o.Rect = OverlayLayer.At(0, 0, px * 2, px * 2);
+            drawer.Draw(host.Scene);
+        }
+        Assert.InRange(drawer.PictureSizesHeld("big.png"), 1, 3);
     }
 
     private void Close()

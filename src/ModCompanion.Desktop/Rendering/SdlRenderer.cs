@@ -12,11 +12,14 @@ namespace ModCompanion.Desktop.Rendering;
 
 /// <summary>
 /// Draws a scene with SDL's renderer in hierarchy order: each active object's image (plain colour or picture,
-/// tinted, filled from the start of the row), then its label, then its children. Pictures are kept as textures at the
-/// largest size they are drawn at (never above their source size); each label's text is rasterised again only
-/// when its text, size, colour or pixel size changes. A label's texture goes with its label, and the label
-/// textures of labels not on screen are let go, least recently drawn first, beyond a budget. The children of an
-/// object that clips are drawn only inside its rect.
+/// tinted, filled from the start of the row), then its label, then its children. Pictures are kept as textures at
+/// each size they are drawn at (never above their source size; a few sizes a picture, the least recently drawn
+/// let go), so that a picture lands on whole pixels 1:1 with no filtering; each label's text is rasterised again
+/// only when its text, size, colour or pixel size changes, and is put down 1:1 too. A label's texture goes with
+/// its label, and the label textures of labels not on screen are let go, least recently drawn first, beyond a
+/// budget. The children of an object that clips are drawn only inside its rect. A first fill that covers the
+/// whole window is the frame's clear colour rather than a fill over the clear: a software renderer pays for
+/// every pixel it touches.
 /// </summary>
 public sealed unsafe class SdlRenderer : IDisposable
 {
@@ -26,7 +29,8 @@ public sealed unsafe class SdlRenderer : IDisposable
     private readonly string assetFolder;
     private readonly Log log;
     private readonly TextRasterizer text;
-    private readonly Dictionary<string, Picture> pictures = new(StringComparer.Ordinal);
+    private const int SizesPerPicture = 3;
+    private readonly Dictionary<string, PictureSource> pictures = new(StringComparer.Ordinal);
     private readonly Dictionary<TextLabel, LabelTexture> labels = new(ReferenceEqualityComparer.Instance);
     private readonly List<TextLabel> released = new();
     private readonly long labelBudgetBytes;
@@ -34,17 +38,26 @@ public sealed unsafe class SdlRenderer : IDisposable
     private long drawCount;
     private Scene? drawnScene;
     private RectF? clip; // in window pixels while drawing the children of clipping objects; null draws everywhere
+    private bool clearPending; // nothing drawn yet this frame: the window is still to be cleared
+    private int outputWidth, outputHeight;
     // Window-pixel corners of the mesh being drawn: kept between frames, so a turning model allocates nothing.
     private SDL_Vertex[] meshVertices = new SDL_Vertex[256];
+
+    private sealed class PictureSource
+    {
+        // Missing: never read; Stale: read once, then not again (a size already held stands in for new ones).
+        public bool Missing, Read, Stale;
+        public int SourceWidth, SourceHeight;
+        public readonly List<Picture> Sizes = new(SizesPerPicture);
+    }
 
     private sealed class Picture
     {
         public SDL_Texture* Texture;
-        public bool Missing;
         // Opaque pictures are drawn without blending; scaled ones are held premultiplied.
         public bool Opaque, Premultiplied;
-        public int SourceWidth, SourceHeight;
         public int Width, Height;
+        public long LastDrawn;
     }
 
     private sealed class LabelTexture
@@ -83,20 +96,28 @@ public sealed unsafe class SdlRenderer : IDisposable
         {
             var n = 0;
             foreach (var e in labels.Values) if (e.Texture != null) n++;
-            foreach (var p in pictures.Values) if (p.Texture != null) n++;
+            foreach (var p in pictures.Values) n += p.Sizes.Count;
             return n;
         }
     }
 
-    /// <summary>The size a picture is held at, for checks of what is uploaded; null when it is not loaded.</summary>
-    public (int Width, int Height)? PictureTextureSize(string name) =>
-        pictures.TryGetValue(name, out var p) && p.Texture != null ? (p.Width, p.Height) : null;
+    /// <summary>The size a picture was last drawn from, for checks of what is uploaded; null when it is not loaded.</summary>
+    public (int Width, int Height)? PictureTextureSize(string name)
+    {
+        var last = pictures.TryGetValue(name, out var source) ? MostRecent(source) : null;
+        return last is null ? null : (last.Width, last.Height);
+    }
+
+    /// <summary>How many sizes of a picture are held, for checks of what is uploaded.</summary>
+    public int PictureSizesHeld(string name) => pictures.TryGetValue(name, out var source) ? source.Sizes.Count : 0;
 
     public void Draw(Scene? scene)
     {
         int w, h;
         SDL_GetRenderOutputSize(renderer, &w, &h);
         Mapping = CanvasMapping.ForWindow(w, h, scene?.RightToLeft ?? false);
+        outputWidth = w;
+        outputHeight = h;
         if (!ReferenceEquals(scene, drawnScene))
         {
             // A new scene brings new labels: the old ones' textures will not be drawn again.
@@ -104,10 +125,10 @@ public sealed unsafe class SdlRenderer : IDisposable
             drawnScene = scene;
         }
         drawCount++;
-        SDL_SetRenderDrawColorFloat(renderer, Letterbox.r, Letterbox.g, Letterbox.b, 1);
         Clip(null);
-        SDL_RenderClear(renderer);
+        clearPending = true;
         if (scene is { Root.ActiveInHierarchy: true }) DrawObject(scene.Root, scene.Root.WorldRect);
+        ClearIfPending();
         ReleaseLabels();
     }
 
@@ -167,6 +188,19 @@ public sealed unsafe class SdlRenderer : IDisposable
         if (o.Button is { IsPressed: true }) FillRect(px, PressedLook(o.Image?.Color ?? Color.Black));
     }
 
+    /// <summary>Clears the window to the letterbox colour unless a whole-window fill has already cleared it.</summary>
+    private void ClearIfPending()
+    {
+        if (!clearPending) return;
+        clearPending = false;
+        SDL_SetRenderDrawColorFloat(renderer, Letterbox.r, Letterbox.g, Letterbox.b, 1);
+        SDL_RenderClear(renderer);
+    }
+
+    /// <summary>An opaque fill over the whole window before anything else is drawn: the clear does it for free.</summary>
+    private bool ClearsWindow(RectF px, Color c) =>
+        clearPending && clip is null && c.A >= 1 && px.X <= 0 && px.Y <= 0 && px.Right >= outputWidth && px.Top >= outputHeight;
+
     private void Clip(RectF? to)
     {
         clip = to;
@@ -203,19 +237,31 @@ public sealed unsafe class SdlRenderer : IDisposable
         var filled = px with { X = fromRight ? px.X + px.Width * (1 - fill) : px.X, Width = px.Width * fill };
         if (image.Picture is not { } name)
         {
+            if (ClearsWindow(filled, image.Color))
+            {
+                clearPending = false;
+                SDL_SetRenderDrawColorFloat(renderer, image.Color.R, image.Color.G, image.Color.B, 1);
+                SDL_RenderClear(renderer);
+                return;
+            }
             FillRect(filled, image.Color);
             return;
         }
         var picture = PictureFor(name, px.Width, px.Height, image.Sampling);
         if (picture is null) return;
+        ClearIfPending();
         var c = image.Color;
         SDL_SetTextureColorModFloat(picture.Texture, c.R, c.G, c.B);
         SDL_SetTextureAlphaModFloat(picture.Texture, c.A);
         SDL_SetTextureBlendMode(picture.Texture, picture.Opaque && c.A >= 1 ? SDL_BlendMode.SDL_BLENDMODE_NONE
             : picture.Premultiplied ? SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED : SDL_BlendMode.SDL_BLENDMODE_BLEND);
-        SDL_SetTextureScaleMode(picture.Texture, image.Sampling == Sampling.Pixel ? SDL_ScaleMode.SDL_SCALEMODE_NEAREST : SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+        // Held at the size it is drawn and landing on whole pixels, a picture is copied 1:1: filtering would
+        // give the same pixels at a cost per pixel.
+        var oneToOne = OnWholePixels(filled.X, filled.Y) && Near(px.Width, picture.Width) && Near(px.Height, picture.Height);
+        SDL_SetTextureScaleMode(picture.Texture, image.Sampling == Sampling.Pixel || oneToOne ? SDL_ScaleMode.SDL_SCALEMODE_NEAREST : SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
         var src = new SDL_FRect { x = fromRight ? picture.Width * (1 - fill) : 0, y = 0, w = picture.Width * fill, h = picture.Height };
         var dst = new SDL_FRect { x = filled.X, y = filled.Y, w = filled.Width, h = filled.Height };
+        if (oneToOne) dst = new SDL_FRect { x = MathF.Round(filled.X), y = MathF.Round(filled.Y), w = src.w, h = src.h };
         SDL_RenderTexture(renderer, picture.Texture, &src, &dst);
     }
 
@@ -225,6 +271,7 @@ public sealed unsafe class SdlRenderer : IDisposable
         // Triangles sample any part of the picture at any size: it is held at its source pixels.
         var picture = PictureFor(name, 0, 0, Sampling.Pixel);
         if (picture is null) return;
+        ClearIfPending();
         var source = mesh.Vertices;
         if (meshVertices.Length < source.Length) meshVertices = new SDL_Vertex[Math.Max(source.Length, meshVertices.Length * 2)];
         for (var i = 0; i < source.Length; i++)
@@ -276,12 +323,18 @@ public sealed unsafe class SdlRenderer : IDisposable
             if (entry.Texture != null) labelBytes += entry.Bytes;
         }
         if (entry.Texture == null) return;
+        ClearIfPending();
         var dst = new SDL_FRect { x = MathF.Round(px.X), y = MathF.Round(px.Y), w = w, h = h };
         SDL_RenderTexture(renderer, entry.Texture, null, &dst);
     }
 
+    private static bool Near(float a, float b) => MathF.Abs(a - b) < 0.01f;
+
+    private static bool OnWholePixels(float x, float y) => Near(x, MathF.Round(x)) && Near(y, MathF.Round(y));
+
     private void FillRect(RectF px, Color c)
     {
+        ClearIfPending();
         // An opaque fill replaces what is under it: no blending, which a software renderer pays per pixel.
         SDL_SetRenderDrawBlendMode(renderer, c.A >= 1 ? SDL_BlendMode.SDL_BLENDMODE_NONE : SDL_BlendMode.SDL_BLENDMODE_BLEND);
         SDL_SetRenderDrawColorFloat(renderer, c.R, c.G, c.B, c.A);
@@ -290,30 +343,34 @@ public sealed unsafe class SdlRenderer : IDisposable
     }
 
     /// <summary>
-    /// The picture's texture, uploaded at the size it is drawn at when that is below its source size: a large
-    /// source drawn small costs only the pixels shown. Drawn larger later (a bigger window), it is read again
-    /// at the new size. Pixel-sampled pictures keep their source pixels.
+    /// The picture's texture at the size it is drawn at when that is below its source size: a large source drawn
+    /// small costs only the pixels shown, and lands 1:1. Each size drawn is held (a few a picture, the least
+    /// recently drawn let go). Pixel-sampled pictures keep their source pixels.
     /// </summary>
     private Picture? PictureFor(string name, float drawnWidth, float drawnHeight, Sampling sampling)
     {
-        if (!pictures.TryGetValue(name, out var picture))
+        if (!pictures.TryGetValue(name, out var source))
         {
-            picture = new Picture();
-            pictures[name] = picture;
+            source = new PictureSource();
+            pictures[name] = source;
         }
-        if (picture.Missing) return null;
-        if (picture.Texture != null)
+        if (source.Missing) return null;
+        if (source.Stale) return MostRecent(source);
+        if (source.Read)
         {
-            var full = sampling == Sampling.Pixel;
-            var wantW = full ? picture.SourceWidth : Math.Min(picture.SourceWidth, (int)MathF.Ceiling(drawnWidth));
-            var wantH = full ? picture.SourceHeight : Math.Min(picture.SourceHeight, (int)MathF.Ceiling(drawnHeight));
-            if (wantW <= picture.Width && wantH <= picture.Height) return picture;
+            var (w, h) = SizeFor(source, drawnWidth, drawnHeight, sampling);
+            foreach (var held in source.Sizes)
+                if (held.Width == w && held.Height == h)
+                {
+                    held.LastDrawn = drawCount;
+                    return held;
+                }
         }
         var started = Stopwatch.GetTimestamp();
         Uploads++;
         try
         {
-            return ReadPicture(name, picture, drawnWidth, drawnHeight, sampling);
+            return ReadPicture(name, source, drawnWidth, drawnHeight, sampling);
         }
         finally
         {
@@ -321,42 +378,62 @@ public sealed unsafe class SdlRenderer : IDisposable
         }
     }
 
-    private Picture? ReadPicture(string name, Picture picture, float drawnWidth, float drawnHeight, Sampling sampling)
+    private static (int Width, int Height) SizeFor(PictureSource source, float drawnWidth, float drawnHeight, Sampling sampling) =>
+        sampling == Sampling.Pixel ? (source.SourceWidth, source.SourceHeight)
+            : (Math.Clamp((int)MathF.Ceiling(drawnWidth), 1, source.SourceWidth), Math.Clamp((int)MathF.Ceiling(drawnHeight), 1, source.SourceHeight));
+
+    private Picture? ReadPicture(string name, PictureSource source, float drawnWidth, float drawnHeight, Sampling sampling)
     {
         var path = PlainFileName.Under(assetFolder, name);
         if (path is null)
         {
             log.Error($"picture '{name}' is not a plain asset name");
-            picture.Missing = true;
+            source.Missing = true;
             return null;
         }
-        using var source = DecodePicture(path);
-        if (source is null)
+        using var bitmap = DecodePicture(path);
+        if (bitmap is null)
         {
             log.Error($"picture '{name}' could not be read from {path}");
-            picture.Missing = true;
-            return null;
+            return GiveUp(source);
         }
-        picture.SourceWidth = source.Width;
-        picture.SourceHeight = source.Height;
-        // Never smaller than what is already held: a picture drawn at two sizes is kept at the larger.
-        var w = sampling == Sampling.Pixel ? source.Width : Math.Clamp((int)MathF.Ceiling(drawnWidth), 1, source.Width);
-        var h = sampling == Sampling.Pixel ? source.Height : Math.Clamp((int)MathF.Ceiling(drawnHeight), 1, source.Height);
-        w = Math.Max(w, picture.Width);
-        h = Math.Max(h, picture.Height);
-        var texture = UploadScaled(source, w, h, out var premultiplied);
-        if (texture == null)
+        source.Read = true;
+        source.SourceWidth = bitmap.Width;
+        source.SourceHeight = bitmap.Height;
+        var (w, h) = SizeFor(source, drawnWidth, drawnHeight, sampling);
+        foreach (var held in source.Sizes)
+            if (held.Width == w && held.Height == h)
+            {
+                held.LastDrawn = drawCount;
+                return held;
+            }
+        var texture = UploadScaled(bitmap, w, h, out var premultiplied);
+        if (texture == null) return GiveUp(source);
+        if (source.Sizes.Count == SizesPerPicture)
         {
-            picture.Missing = picture.Texture == null;
-            return picture.Texture == null ? null : picture;
+            var oldest = source.Sizes[0];
+            foreach (var p in source.Sizes) if (p.LastDrawn < oldest.LastDrawn) oldest = p;
+            SDL_DestroyTexture(oldest.Texture);
+            source.Sizes.Remove(oldest);
         }
-        if (picture.Texture != null) SDL_DestroyTexture(picture.Texture);
-        picture.Texture = texture;
-        picture.Premultiplied = premultiplied;
-        picture.Opaque = IsOpaque(source);
-        picture.Width = w;
-        picture.Height = h;
+        var picture = new Picture { Texture = texture, Premultiplied = premultiplied, Opaque = IsOpaque(bitmap), Width = w, Height = h, LastDrawn = drawCount };
+        source.Sizes.Add(picture);
         return picture;
+    }
+
+    /// <summary>A picture that cannot be read (again) is not tried each frame: a size already held stands in.</summary>
+    private static Picture? GiveUp(PictureSource source)
+    {
+        source.Missing = source.Sizes.Count == 0;
+        source.Stale = !source.Missing;
+        return MostRecent(source);
+    }
+
+    private static Picture? MostRecent(PictureSource source)
+    {
+        Picture? last = null;
+        foreach (var p in source.Sizes) if (last is null || p.LastDrawn > last.LastDrawn) last = p;
+        return last;
     }
 
     private SDL_Texture* UploadScaled(SKBitmap source, int w, int h, out bool premultiplied)
@@ -408,6 +485,8 @@ public sealed unsafe class SdlRenderer : IDisposable
         }
         SDL_UpdateTexture(texture, null, bitmap.GetPixels(), bitmap.RowBytes);
         SDL_SetTextureBlendMode(texture, premultiplied ? SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED : SDL_BlendMode.SDL_BLENDMODE_BLEND);
+        // Labels are made at the size they are drawn and put down on whole pixels: no filtering.
+        SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_NEAREST);
         return texture;
     }
 
@@ -422,8 +501,8 @@ public sealed unsafe class SdlRenderer : IDisposable
     public void Dispose()
     {
         ForgetLabels();
-        foreach (var p in pictures.Values)
-            if (p.Texture != null) SDL_DestroyTexture(p.Texture);
+        foreach (var source in pictures.Values)
+            foreach (var p in source.Sizes) SDL_DestroyTexture(p.Texture);
         pictures.Clear();
     }
 }
