@@ -28,6 +28,7 @@ public sealed unsafe class EarlyWindow : IDisposable
         AppIdentity.Declare(Program.ApplicationId);
         if (VideoDriver.ForSession(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux()) is { } driver)
             SDL_SetHint(SDL_HINT_VIDEO_DRIVER, driver);
+        SoftwareRendererThreads.Choose(width, height);
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO)) return early.Fail("video");
         marks.Mark("video");
         early.window = SDL_CreateWindow("ModCompanion", width, height,
