@@ -112,7 +112,7 @@ public static class Program
         var size = WindowHost.EarlyWindowSize;
         using var early = EarlyWindow.Start(size.Width, size.Height, marks);
         // Blocking is fine: nothing runs on the main thread before the frame loop.
-        var (exit, prepared) = preparing.GetAwaiter().GetResult();
+        var (exit, prepared) = StartupWait.Result(preparing);
         if (prepared is null) return exit;
         using (prepared) return prepared.Run(early);
     }
@@ -236,8 +236,8 @@ public static class Program
             try
             {
                 // Blocking here is fine: the frame loop has not started yet.
-                (scenes, firstScene) = layouts.GetAwaiter().GetResult();
-                textRasterizer = fonts.GetAwaiter().GetResult();
+                (scenes, firstScene) = StartupWait.Result(layouts);
+                textRasterizer = StartupWait.Result(fonts);
             }
             catch (LayoutException ex)
             {

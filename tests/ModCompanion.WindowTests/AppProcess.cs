@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using ModCompanion.Engine.Core;
 
 namespace ModCompanion.WindowTests;
 
@@ -142,8 +143,10 @@ public sealed class AppProcess : IDisposable
             throw new TimeoutException($"{file} {string.Join(' ', args)} did not finish in 20 s");
         }
         p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException($"{file} {string.Join(' ', args)} failed ({p.ExitCode}): {error.GetAwaiter().GetResult()}");
-        return output.GetAwaiter().GetResult();
+        // The streams end with the tool; a test thread may block on them, the frame loop is the app's.
+        ((IAsyncResult)Task.WhenAll(output, error)).AsyncWaitHandle.WaitOne(20_000);
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{file} {string.Join(' ', args)} failed ({p.ExitCode}): {CompletedTask.Result(error)}");
+        return CompletedTask.Result(output);
     }
 
     public void Dispose()

@@ -8,6 +8,8 @@ public sealed class TimedSequence
     private long resumeAt;
     private long lastStepFrame;
     private bool stepping;
+    // Set on the frame loop by the completion of the task the current wait is for.
+    private bool taskDone;
 
     internal TimedSequence(Component owner, IEnumerator<Wait?> steps)
     {
@@ -59,9 +61,22 @@ public sealed class TimedSequence
             return false;
         }
         wait = steps.Current;
-        if (wait is { Condition: null })
+        taskDone = false;
+        if (wait is { Task: { } task })
+            WakeOnCompletion(loop, wait, task);
+        else if (wait is { Condition: null })
             resumeAt = loop.TimeTicks + wait.Ticks;
         return true;
+    }
+
+    private void WakeOnCompletion(FrameLoop loop, Wait awaited, Task task)
+    {
+        // The completion posts to the frame loop, which makes the host run the next frame; a completion that
+        // came before the yield posts at once, so the sequence still resumes on a later frame, never this one.
+        task.ContinueWith(_ => loop.Queue.Post(() =>
+        {
+            if (!IsDone && ReferenceEquals(wait, awaited)) taskDone = true;
+        }), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     /// <summary>The app time at which this sequence next needs a frame (at or before now: the next frame).</summary>
@@ -69,6 +84,8 @@ public sealed class TimedSequence
     {
         if (IsDone) return long.MaxValue;
         if (wait is null) return loop.TimeTicks;
+        // A task wait needs no frame until its completion has been posted (which asks for one itself).
+        if (wait.Task is not null) return taskDone ? loop.TimeTicks : long.MaxValue;
         // A condition may turn true on any frame; frames that run anyway test it, the poll covers the rest.
         if (wait.Condition is not null) return loop.TimeTicks + (lastStepFrame >= loop.FrameIndex ? 0 : loop.ConditionPollTicks);
         return resumeAt;
@@ -79,6 +96,7 @@ public sealed class TimedSequence
     {
         if (IsDone || lastStepFrame >= loop.FrameIndex) return false;
         if (wait is null) return true;
+        if (wait.Task is not null) return taskDone;
         if (wait.Condition is { } condition)
         {
             try

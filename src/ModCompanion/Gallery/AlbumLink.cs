@@ -31,7 +31,7 @@ public sealed class AlbumLink : Component
         }
         opener.OpenFolder(folder).ContinueWith(t =>
         {
-            var result = t.IsCompletedSuccessfully ? t.GetAwaiter().GetResult() : new OpenResult(OpenOutcome.Failed, t.Exception?.InnerException?.Message ?? "");
+            var result = CompletedTask.ResultOr(t, e => new OpenResult(OpenOutcome.Failed, e?.Message ?? ""));
             if (!result.IsOpened) log.Error($"the album's folder {folder} could not be opened: {result.Outcome} {result.Detail}");
         }, TaskScheduler.Default);
     }

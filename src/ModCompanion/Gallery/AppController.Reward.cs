@@ -55,7 +55,7 @@ public sealed partial class AppController
     private IEnumerable<Wait?> e(SaveOutcome outcome)
     {
         yield return Wait.Seconds(ToastDelaySeconds);
-        if (!outcome.IsKnown) yield return Wait.Until(() => outcome.IsKnown);
+        if (!outcome.IsKnown) yield return Wait.For(outcome.Known);
         toast.Text = SaveTexts.For(outcome, PictureSaving.Language);
         toast.Object.SetActive(true);
         yield return Wait.Seconds(ToastSeconds);

@@ -19,7 +19,6 @@ public static class PictureSaving
     private static IAppStorage? storage;
     private static IDevice? device;
     private static Log? log;
-    private static FrameQueue? queue;
 
     /// <summary>Whether a picture has been written into the album in this run.</summary>
     public static bool AnySaved { get; private set; }
@@ -35,17 +34,6 @@ public static class PictureSaving
         storage = loop.Services.TryGet<IAppStorage>();
         device = loop.Services.TryGet<IDevice>();
         log = loop.Log;
-        queue = loop.Queue;
-    }
-
-    /// <summary>Waits for work done off the frame loop, waking a resting loop as soon as it is over.</summary>
-    private static Wait? WaitFor(Task work)
-    {
-        if (work.IsCompleted) return null;
-        var q = queue;
-        work.ContinueWith(static (_, state) => ((FrameQueue?)state)?.Post(static () => { }), q, CancellationToken.None,
-            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
-        return Wait.Until(() => work.IsCompleted);
     }
 
     public static DisplayLanguage Language => device is { } d ? LanguageRule.Current(d) : DisplayLanguage.English;
@@ -67,7 +55,7 @@ public static class PictureSaving
         }
         using (var request = assets.Read(name))
         {
-            if (!request.IsDone) yield return WaitFor(request.Completion);
+            if (!request.IsDone) yield return Wait.For(request.Completion);
             if (request.Bytes is not { } bytes)
             {
                 log?.Info(request.Error ?? $"the read of {name} failed");
@@ -76,8 +64,8 @@ public static class PictureSaving
                 yield break;
             }
             var writing = gallery.SaveImageAsync(bytes, Album, name);
-            if (!writing.IsCompleted) yield return WaitFor(writing);
-            var result = writing.IsCompletedSuccessfully ? writing.GetAwaiter().GetResult() : GallerySaveResult.Failed(writing.Exception?.InnerException?.Message ?? "the gallery did not answer");
+            if (!writing.IsCompleted) yield return Wait.For(writing);
+            var result = CompletedTask.ResultOr(writing, e => GallerySaveResult.Failed(e?.Message ?? "the gallery did not answer"));
             if (result.Saved)
             {
                 if (savedLine is not null) log?.Info(savedLine);
@@ -103,14 +91,14 @@ public static class PictureSaving
         }
         using (var request = assets.Read(name))
         {
-            if (!request.IsDone) yield return WaitFor(request.Completion);
+            if (!request.IsDone) yield return Wait.For(request.Completion);
             if (request.Bytes is not { } bytes)
             {
                 log?.Info(request.Error ?? $"the read of {name} failed");
                 yield break;
             }
             var writing = storage.WriteFileAsync(name, bytes);
-            if (!writing.IsCompleted) yield return WaitFor(writing);
+            if (!writing.IsCompleted) yield return Wait.For(writing);
             if (!writing.IsCompletedSuccessfully)
                 log?.Error($"{name} was not copied to the storage folder: {writing.Exception?.InnerException?.Message ?? "cancelled"}");
         }

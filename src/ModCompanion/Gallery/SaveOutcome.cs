@@ -3,7 +3,12 @@ namespace ModCompanion.Gallery;
 /// <summary>What became of one save, filled in by the save sequence and read by its confirmation.</summary>
 public sealed class SaveOutcome
 {
-    public bool IsKnown { get; private set; }
+    private readonly TaskCompletionSource known = new();
+
+    public bool IsKnown => known.Task.IsCompleted;
+
+    /// <summary>Completes once the outcome is known, for a confirmation that waits for it.</summary>
+    public Task Known => known.Task;
 
     public bool Saved { get; private set; }
 
@@ -14,12 +19,12 @@ public sealed class SaveOutcome
     {
         Saved = true;
         Location = location;
-        IsKnown = true;
+        known.TrySetResult();
     }
 
     internal void Fail()
     {
         Saved = false;
-        IsKnown = true;
+        known.TrySetResult();
     }
 }

@@ -71,7 +71,7 @@ public sealed class SaveSkin : Component
     private IEnumerable<Wait?> e(SaveOutcome outcome)
     {
         // The read is local, so this is a frame or two after the tap; it never claims a save that failed.
-        if (!outcome.IsKnown) yield return Wait.Until(() => outcome.IsKnown);
+        if (!outcome.IsKnown) yield return Wait.For(outcome.Known);
         toast.Text = SaveTexts.For(outcome, PictureSaving.Language);
         toast.Object.SetActive(true);
         yield return Wait.Seconds(ToastSeconds);

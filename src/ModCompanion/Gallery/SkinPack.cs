@@ -56,7 +56,7 @@ public sealed class SkinPack : Component
         Task<byte[]> build;
         try
         {
-            yield return Wait.Until(() => requests.All(r => r.IsDone));
+            yield return Wait.For(Task.WhenAll(requests.Select(r => r.Completion)));
             if (requests.Any(r => r.Bytes is null))
             {
                 foreach (var r in requests.Where(r => r.Bytes is null)) loop.Log.Error($"the skin pack cannot take {r.Name}: {r.Error}");
@@ -70,18 +70,18 @@ public sealed class SkinPack : Component
         {
             foreach (var r in requests) r.Dispose();
         }
-        yield return Wait.Until(() => build.IsCompleted);
+        yield return Wait.For(build);
         if (!build.IsCompletedSuccessfully)
         {
             loop.Log.Error($"the skin pack could not be built: {build.Exception?.InnerException?.Message}");
             Show(SkinPackStep.NotRead);
             yield break;
         }
-        var bytes = build.GetAwaiter().GetResult();
+        var bytes = CompletedTask.Result(build);
         var digest = Convert.ToHexStringLower(SHA256.HashData(bytes));
 
         var write = storage.WriteFileAsync(SkinPackBuilder.FileName, bytes);
-        yield return Wait.Until(() => write.IsCompleted);
+        yield return Wait.For(write);
         if (!write.IsCompletedSuccessfully)
         {
             var why = write.Exception?.InnerException?.Message ?? "the write was stopped";
@@ -89,14 +89,12 @@ public sealed class SkinPack : Component
             Show(SkinPackStep.NotStored, why);
             yield break;
         }
-        var path = write.GetAwaiter().GetResult();
+        var path = CompletedTask.Result(write);
         var folder = Path.GetDirectoryName(path)!;
         var gameFolder = game?.Path;
         var check = Task.Run(() => AddonStore.Check(files, path, digest, gameFolder));
-        yield return Wait.Until(() => check.IsCompleted);
-        var result = check.IsCompletedSuccessfully
-            ? check.GetAwaiter().GetResult()
-            : new StoreResult(StoreOutcome.WriteFailed, Detail: check.Exception?.InnerException?.Message ?? "the check was stopped");
+        yield return Wait.For(check);
+        var result = CompletedTask.ResultOr(check, e => new StoreResult(StoreOutcome.WriteFailed, Detail: e?.Message ?? "the check was stopped"));
         switch (result.Outcome)
         {
             case StoreOutcome.WriteFailed:
@@ -124,8 +122,8 @@ public sealed class SkinPack : Component
         {
             Show(SkinPackStep.HandingOver);
             var open = loop.Services.Get<IContentOpener>().OpenContent(path);
-            yield return Wait.Until(() => open.IsCompleted);
-            var opened = open.IsCompletedSuccessfully ? open.GetAwaiter().GetResult() : new OpenResult(OpenOutcome.Failed, open.Exception?.InnerException?.Message ?? "");
+            yield return Wait.For(open);
+            var opened = CompletedTask.ResultOr(open, e => new OpenResult(OpenOutcome.Failed, e?.Message ?? ""));
             switch (opened.Outcome)
             {
                 case OpenOutcome.NoHandler:

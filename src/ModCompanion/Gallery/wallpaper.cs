@@ -44,7 +44,7 @@ public sealed class wallpaper : Component
 
     private IEnumerable<Wait?> e(SaveOutcome outcome)
     {
-        if (!outcome.IsKnown) yield return Wait.Until(() => outcome.IsKnown);
+        if (!outcome.IsKnown) yield return Wait.For(outcome.Known);
         toast.Text = SaveTexts.For(outcome, PictureSaving.Language);
         toast.Object.SetActive(true);
         yield return Wait.Seconds(ToastSeconds);

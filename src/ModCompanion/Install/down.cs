@@ -44,7 +44,7 @@ public sealed class down : Component
         loop.Services.Get<IContentOpener>().OpenFolder(folder).ContinueWith(t =>
         {
             if (t.IsFaulted) log.Error($"opening the folder {folder} failed: {t.Exception!.InnerException!.Message}");
-            else if (!t.GetAwaiter().GetResult().IsOpened) log.Error($"opening the folder {folder} failed: {t.GetAwaiter().GetResult()}");
+            else if (CompletedTask.Result(t) is { IsOpened: false } result) log.Error($"opening the folder {folder} failed: {result}");
         }, TaskScheduler.Default);
     }
 
@@ -67,7 +67,7 @@ public sealed class down : Component
         {
             using var request = assets.Read(fileName);
             using var digestRequest = assets.Read(fileName + ".sha256");
-            yield return Wait.Until(() => request.IsDone && digestRequest.IsDone);
+            yield return Wait.For(Task.WhenAll(request.Completion, digestRequest.Completion));
             if (request.Bytes is not { } bytes)
             {
                 loop.Log.Info(request.Error ?? "");
@@ -79,20 +79,18 @@ public sealed class down : Component
 
             Show(InstallText.Checking);
             var write = storage.WriteFileAsync(fileName, bytes);
-            yield return Wait.Until(() => write.IsCompleted);
+            yield return Wait.For(write);
             if (!write.IsCompletedSuccessfully)
             {
                 result = new StoreResult(StoreOutcome.WriteFailed, Detail: write.Exception?.InnerException?.Message ?? "the write was stopped");
                 break;
             }
-            path = write.GetAwaiter().GetResult();
+            path = CompletedTask.Result(write);
             var stored = path;
             var gameFolder = game?.Path;
             var check = Task.Run(() => AddonStore.Check(files, stored, digest, gameFolder));
-            yield return Wait.Until(() => check.IsCompleted);
-            result = check.IsCompletedSuccessfully
-                ? check.GetAwaiter().GetResult()
-                : new StoreResult(StoreOutcome.WriteFailed, Detail: check.Exception?.InnerException?.Message ?? "the check was stopped");
+            yield return Wait.For(check);
+            result = CompletedTask.ResultOr(check, e => new StoreResult(StoreOutcome.WriteFailed, Detail: e?.Message ?? "the check was stopped"));
             if (result.Outcome != StoreOutcome.DigestMismatch || attempt == 2) break;
             loop.Log.Error($"the copy of {fileName} does not match its digest: copying once more");
         }
@@ -136,8 +134,8 @@ public sealed class down : Component
         {
             Show(InstallText.HandingOver);
             var open = LoadContent(path);
-            yield return Wait.Until(() => open.IsCompleted);
-            var opened = open.IsCompletedSuccessfully ? open.GetAwaiter().GetResult() : new OpenResult(OpenOutcome.Failed, open.Exception?.InnerException?.Message ?? "");
+            yield return Wait.For(open);
+            var opened = CompletedTask.ResultOr(open, e => new OpenResult(OpenOutcome.Failed, e?.Message ?? ""));
             var stored = Path.GetDirectoryName(path)!;
             switch (opened.Outcome)
             {

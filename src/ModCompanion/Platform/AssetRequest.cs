@@ -1,3 +1,5 @@
+using ModCompanion.Engine.Core;
+
 namespace ModCompanion.Platform;
 
 /// <summary>
@@ -24,7 +26,7 @@ public sealed class AssetRequest : IDisposable
     public Task Completion => reading;
 
     /// <summary>The file's bytes once the read succeeded; null while running, after a failure or once disposed.</summary>
-    public byte[]? Bytes => !disposed && reading.IsCompletedSuccessfully ? reading.GetAwaiter().GetResult() : null;
+    public byte[]? Bytes => !disposed && reading.IsCompletedSuccessfully ? CompletedTask.Result(reading) : null;
 
     /// <summary>Why the read failed, once it did; null otherwise.</summary>
     public string? Error => reading.IsFaulted

@@ -1,0 +1,103 @@
+using ModCompanion.Engine.Core;
+
+namespace ModCompanion.Engine.Tests;
+
+public class TaskWaitTests
+{
+    private static (Rig Rig, Sequencer Seq, SceneObject Obj) Make()
+    {
+        var rig = new Rig();
+        var o = rig.Add("o");
+        var seq = o.AddComponent(new Sequencer());
+        rig.Frame();
+        rig.Loop.MarkDrawn();
+        return (rig, seq, o);
+    }
+
+    [Fact]
+    public async Task A_sequence_waiting_for_a_task_asks_for_no_frame_until_the_completion_wakes_the_loop_and_resumes_on_that_frame()
+    {
+        var (rig, seq, _) = Make();
+        var work = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var woken = 0;
+        rig.Loop.Queue.Wake = () => Interlocked.Increment(ref woken);
+        long resumedOn = 0;
+        IEnumerable<Wait?> Routine()
+        {
+            yield return Wait.For(work.Task);
+            resumedOn = rig.Loop.FrameIndex;
+        }
+        seq.Run(Routine());
+        // Nothing is polled: the loop may sleep until input or posted work, however long the task takes.
+        Assert.Equal(FrameDemand.NextInput, rig.Loop.NextFrame);
+        rig.Frame(50);
+        Assert.Equal(0, resumedOn);
+
+        // The completion comes from another thread: it posts to the loop, which wakes the host.
+        await Task.Run(() => work.SetResult(7));
+        SpinWait.SpinUntil(() => rig.Loop.Queue.Count > 0, 5000);
+        Assert.Equal(1, Volatile.Read(ref woken));
+        Assert.Equal(FrameDemand.Now, rig.Loop.NextFrame);
+        rig.Frame();
+        Assert.Equal(rig.Loop.FrameIndex, resumedOn);
+        Assert.Equal(7, CompletedTask.Result(work.Task));
+        Assert.Equal(0, rig.Loop.SequenceCount);
+    }
+
+    public static TheoryData<string> Completed => new() { "ran", "failed", "cancelled" };
+
+    [Theory]
+    [MemberData(nameof(Completed))]
+    public void A_task_complete_before_the_wait_resumes_on_the_next_frame_never_the_one_that_yielded(string how)
+    {
+        var (rig, seq, _) = Make();
+        var task = how switch
+        {
+            "ran" => Task.FromResult(1),
+            "failed" => Task.FromException<int>(new IOException("disk gone")),
+            _ => Task.FromCanceled<int>(new CancellationToken(true)),
+        };
+        var steps = new List<long>();
+        IEnumerable<Wait?> Routine()
+        {
+            steps.Add(rig.Loop.FrameIndex);
+            yield return Wait.For(task);
+            steps.Add(rig.Loop.FrameIndex);
+        }
+        seq.Run(Routine());
+        Assert.Equal(FrameDemand.Now, rig.Loop.NextFrame);
+        rig.Frame();
+        Assert.Equal(new long[] { 1, 2 }, steps);
+        var read = CompletedTask.ResultOr(task, e => e is null ? -1 : -2);
+        Assert.Equal(how switch { "ran" => 1, "failed" => -2, _ => -1 }, read);
+    }
+
+    [Fact]
+    public void A_completion_that_arrives_after_the_sequence_ended_resumes_nothing()
+    {
+        var (rig, seq, obj) = Make();
+        var work = new TaskCompletionSource<bool>();
+        var resumed = false;
+        IEnumerable<Wait?> Routine()
+        {
+            yield return Wait.For(work.Task);
+            resumed = true;
+        }
+        seq.Run(Routine());
+        obj.SetActive(false);
+        work.SetResult(true);
+        obj.SetActive(true);
+        rig.Frame(3);
+        Assert.False(resumed);
+        Assert.Equal(0, rig.Loop.SequenceCount);
+    }
+
+    [Fact]
+    public void The_result_of_a_task_still_running_is_refused_rather_than_waited_for()
+    {
+        var running = new TaskCompletionSource<int>().Task;
+        Assert.Throws<InvalidOperationException>(() => CompletedTask.Result(running));
+        Assert.Throws<InvalidOperationException>(() => CompletedTask.ResultOr(running, _ => 0));
+        Assert.Throws<IOException>(() => CompletedTask.Result(Task.FromException<int>(new IOException("gone"))));
+    }
+}
