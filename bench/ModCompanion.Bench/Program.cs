@@ -19,7 +19,7 @@ namespace ModCompanion.Bench;
 public static class Program
 {
     private static readonly Table Table = new();
-    private static string appDll = "", bareDll = "", repo = "";
+    private static string appDll = "", bareDll = "", anchorDll = "", repo = "";
 
     public static int Main(string[] args)
     {
@@ -27,6 +27,7 @@ public static class Program
         repo = FindRepo();
         appDll = Path.Combine(repo, "artifacts", "app", "ModCompanion.Desktop.dll");
         bareDll = Path.Combine(repo, "artifacts", "bare", "BareWindow.dll");
+        anchorDll = Path.Combine(repo, "artifacts", "anchor", "ModCompanion.Desktop.dll");
         var window = what is "all" or "startup" or "idle" or "drag" or "memory";
         if (window && (!File.Exists(appDll) || !File.Exists(bareDll)))
         {
@@ -164,22 +165,27 @@ public static class Program
         var appPerFrame = new List<double>();
         var barePerFrame = new List<double>();
         var bytes = new List<double>();
-        for (var round = 0; round < 3; round++)
+        var anchorPerFrame = new List<double>();
+        var withAnchor = File.Exists(anchorDll);
+        void DragApp(string dll, List<double>? cpuShare, List<double> perFrame)
         {
-            using (var app = new Child(appDll, "--scene-list", scene, "--data-dir", TempDir(), "--log-frames", "--quit-after", "60"))
-            {
-                app.WaitFor(l => l.Contains("first frame presented"));
-                Thread.Sleep(2500); // past the start-up work, as the steady-frame count is
-                var window = XInput.Window("ModCompanion");
-                var frames = app.Count(IsFrame);
-                var cpu = app.CpuSeconds();
-                var sw = Stopwatch.StartNew();
-                XInput.Drag(window, 270, 480, seconds);
-                var used = app.CpuSeconds() - cpu;
-                var n = app.Count(IsFrame) - frames;
-                appCpu.Add(used / sw.Elapsed.TotalSeconds);
-                appPerFrame.Add(used / Math.Max(1, n) * 1000);
-            }
+            using var app = new Child(dll, "--scene-list", scene, "--data-dir", TempDir(), "--log-frames", "--quit-after", "60");
+            app.WaitFor(l => l.Contains("first frame presented"));
+            Thread.Sleep(2500); // past the start-up work, as the steady-frame count is
+            var window = XInput.Window("ModCompanion");
+            var frames = app.Count(IsFrame);
+            var cpu = app.CpuSeconds();
+            var sw = Stopwatch.StartNew();
+            XInput.Drag(window, 270, 480, seconds);
+            var used = app.CpuSeconds() - cpu;
+            var n = app.Count(IsFrame) - frames;
+            cpuShare?.Add(used / sw.Elapsed.TotalSeconds);
+            perFrame.Add(used / Math.Max(1, n) * 1000);
+        }
+        for (var round = 0; round < 7; round++)
+        {
+            DragApp(appDll, appCpu, appPerFrame);
+            if (withAnchor) DragApp(anchorDll, null, anchorPerFrame);
             using (var bare = new Child(bareDll, "--run", "30"))
             {
                 bare.WaitFor(l => l.Contains("first frame presented"));
@@ -218,11 +224,21 @@ public static class Program
         Table.Add("CPU per presented frame while dragging", $"{Table.F(fb, "0.00")} ms", $"{Table.F(fa, "0.00")} ms",
             $"{Table.F(fa / fb, "0.00")}x", "at most 1.1x", fa / fb <= 1.1,
             fa / fb <= 1.1 ? null : "as above: a drawn frame against a cleared one");
+        Table.Note($"CPU per dragged frame over 7 interleaved rounds, min / median / max: the app {Spread(appPerFrame)} ms; the bare window {Spread(barePerFrame)} ms{(withAnchor ? $"; the app before its renderer's shortcuts {Spread(anchorPerFrame)} ms" : "")}.");
+        if (withAnchor)
+        {
+            double fo = Median(anchorPerFrame);
+            Table.Add("CPU per dragged frame against the same page drawn by the app before its renderer's shortcuts (built from commit 5988114, interleaved)", $"{Table.F(fo, "0.00")} ms (the app before)", $"{Table.F(fa, "0.00")} ms",
+                $"{Table.F(fa / fo, "0.00")}x", "at most 0.75x", fa / fo <= 0.75);
+        }
         if (bytes.Count > 0)
             Table.Add("managed bytes allocated per steady frame, in the window (dragging)", "-", Table.F(bytes[0], "0.##"), "-", "0", bytes[0] == 0);
         else
             Table.Add("managed bytes allocated per steady frame, in the window (dragging)", "-", "no steady frame reported", "-", "0", false);
     }
+
+    private static string Spread(List<double> xs) =>
+        xs.Count == 0 ? "-" : $"{Table.F(xs.Min(), "0.00")} / {Table.F(Median(xs), "0.00")} / {Table.F(xs.Max(), "0.00")}";
 
     private static long BareFrames(Child bare)
     {
