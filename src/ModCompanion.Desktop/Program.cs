@@ -205,6 +205,7 @@ public static class Program
         var registry = AppComponents.Register(new ComponentRegistry()).Register<ClickCounter>();
         var host = new WindowHost(log, options);
         var loop = new FrameLoop(new StopwatchClock(), log, WindowHost.MaxFrameDelta);
+        registry.BeginLaunch(loop);
         var device = new DesktopDevice(ApplicationId, options.Language, () => host.PixelHeight);
         loop.Services.Add<IDevice>(device);
         loop.Services.Add<ITextLanguage>(new DisplayTextLanguage(device));

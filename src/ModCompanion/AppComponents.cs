@@ -50,5 +50,5 @@ public static class AppComponents
         .Register<CloseRatImage>()
         .Register<Share>()
         .Register<OpenPolicy>()
-        .RegisterClassState(typeof(PictureSaving));
+        .OnLaunch(LaunchState.MakeFor);
 }

@@ -8,7 +8,6 @@ using ModCompanion.Platform;
 
 namespace ModCompanion.Desktop.Tests;
 
-[Collection("services")]
 public class AdServiceTests
 {
     private static (HeadlessHost Host, LocalAdService Ads, Events Events) Make(AdServiceOptions options, bool init = true, DisplayLanguage language = DisplayLanguage.English)

@@ -12,7 +12,6 @@ using ModCompanion.Platform;
 
 namespace ModCompanion.Desktop.Tests;
 
-[Collection("services")]
 public class ConsentServiceTests : IDisposable
 {
     private const string Key = "0123456789abcdef0123456789abcdef0123456789abcdef";

@@ -14,7 +14,6 @@ using ModCompanion.Platform;
 namespace ModCompanion.Desktop.Tests;
 
 /// <summary>The consent form's pages, the share chooser and the rating dialog hold their texts in every language.</summary>
-[Collection("services")]
 public class FormTextFitTests
 {
     public static TheoryData<DisplayLanguage> Languages => new(Enum.GetValues<DisplayLanguage>());

@@ -16,7 +16,6 @@ using ModCompanion.Platform;
 namespace ModCompanion.Desktop.Tests;
 
 /// <summary>Every text box holds its text, in every language, with the shaping and fonts the window draws with.</summary>
-[Collection("services")]
 public sealed class LabelFitTests : IDisposable
 {
     public static readonly TheoryData<string> Languages = new() { "en", "ru", "es", "pt", "ar" };

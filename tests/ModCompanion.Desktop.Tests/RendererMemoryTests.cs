@@ -14,7 +14,6 @@ using static SDL.SDL3;
 namespace ModCompanion.Desktop.Tests;
 
 /// <summary>The renderer drawing into a software surface, no window needed: what it holds on to.</summary>
-[Collection("services")]
 public sealed unsafe class RendererMemoryTests : IDisposable
 {
     private readonly string assets = Directory.CreateTempSubdirectory("mc-assets").FullName;

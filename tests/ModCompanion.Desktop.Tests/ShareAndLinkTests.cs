@@ -12,7 +12,6 @@ using ZXing.Common;
 
 namespace ModCompanion.Desktop.Tests;
 
-[Collection("services")]
 public class ShareAndLinkTests
 {
     private const string Link = "market://details?id=com.modcompanion.addons";

@@ -4,14 +4,17 @@ using ModCompanion.Engine.Layout;
 
 namespace ModCompanion.Engine.Tests;
 
-[Collection("launches")]
 public class HeadlessHostTests : IDisposable
 {
+    /// <summary>A launch's own state, made by the registry's launch hook.</summary>
+    public sealed class Runs
+    {
+        public int Started;
+    }
+
     public sealed class Tally : Component
     {
-        public static int Launched = 0;
-
-        protected override void OnFirstRun() => Launched++;
+        protected override void OnFirstRun() => Loop!.Services.Get<Runs>().Started++;
     }
 
     private const string Layout = """
@@ -39,7 +42,8 @@ public class HeadlessHostTests : IDisposable
         """;
 
     private readonly string dir = Directory.CreateTempSubdirectory("host").FullName;
-    private readonly ComponentRegistry registry = new ComponentRegistry().Register<Holder>().Register<Tally>();
+    private readonly ComponentRegistry registry = new ComponentRegistry().Register<Holder>().Register<Tally>()
+        .OnLaunch(static loop => loop.Services.Add(new Runs()));
 
     private SceneList Scenes()
     {
@@ -65,19 +69,27 @@ public class HeadlessHostTests : IDisposable
     }
 
     [Fact]
-    public void Each_launch_starts_from_process_start_values_and_only_one_runs_at_a_time()
+    public void Each_launch_has_state_of_its_own_and_launches_may_run_at_once()
     {
-        using (var first = HeadlessHost.Launch(registry, Scenes()))
+        using var first = HeadlessHost.Launch(registry, Scenes());
+        Assert.Same(first.Loop, FrameLoop.Current); // the flow that launched it
+        first.StepSeconds(0.5);
+        Assert.Equal(0.5, first.Time, 9);
+        using (var second = HeadlessHost.Launch(registry, Scenes()))
         {
-            first.StepSeconds(0.5);
-            Assert.Equal(1, Tally.Launched);
-            Assert.Equal(0.5, first.Time, 9);
-            Assert.Throws<InvalidOperationException>(() => HeadlessHost.Launch(registry, Scenes()));
+            Assert.Same(second.Loop, FrameLoop.Current);
+            Assert.Equal(0, second.Loop.Services.Get<Runs>().Started);
+            second.Step();
+            Assert.Equal(1, second.Loop.Services.Get<Runs>().Started);
+            // A frame is its own launch's, whichever launch the flow started last.
+            FrameLoop? inFrame = null;
+            first.Loop.Queue.Post(() => inFrame = FrameLoop.Current);
+            first.Step();
+            Assert.Same(first.Loop, inFrame);
+            Assert.Same(second.Loop, FrameLoop.Current);
         }
-        using var second = HeadlessHost.Launch(registry, Scenes());
-        Assert.Equal(0, Tally.Launched);
-        second.Step();
-        Assert.Equal(1, Tally.Launched);
+        Assert.Null(FrameLoop.Current); // the launch that ended is no longer current
+        Assert.Equal(1, first.Loop.Services.Get<Runs>().Started);
     }
 
     public void Dispose() => Directory.Delete(dir, true);

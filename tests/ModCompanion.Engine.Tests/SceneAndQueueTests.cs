@@ -5,16 +5,18 @@ namespace ModCompanion.Engine.Tests;
 
 public class SceneAndQueueTests
 {
+    /// <summary>What the counters of one launch saw: a service of its loop, so it outlives scene loads.</summary>
+    public sealed class Seen
+    {
+        public int Loads;
+        public readonly List<string> Events = new();
+    }
+
     public sealed class Counter : Component
     {
-        public const int Unchanged = 3; // a constant is left as it is
-        public static int Loads = 0;
-        public static List<string> Events = new();
-        public static string? Note; // no initialiser: back to null
+        protected override void OnFirstRun() => Loop!.Services.Get<Seen>().Loads++;
 
-        protected override void OnFirstRun() => Loads++;
-
-        protected override void OnDestroy() => Events.Add("destroyed " + Object.Name);
+        protected override void OnDestroy() => Loop!.Services.Get<Seen>().Events.Add("destroyed " + Object.Name);
     }
 
     private sealed class TwoScenes : ISceneSource
@@ -33,22 +35,23 @@ public class SceneAndQueueTests
     }
 
     [Fact]
-    public void A_scene_load_happens_at_the_end_of_the_frame_runs_destruction_hooks_and_keeps_class_wide_values()
+    public void A_scene_load_happens_at_the_end_of_the_frame_runs_destruction_hooks_and_keeps_the_launch_state()
     {
-        ProcessStatics.Reset(new[] { typeof(Counter) });
         var rig = new Rig();
+        var seen = new Seen();
+        rig.Loop.Services.Add(seen);
         rig.Loop.Scenes.Source = new TwoScenes();
         rig.Loop.Scenes.LoadNow(1);
         rig.Frame();
-        Assert.Equal(1, Counter.Loads);
+        Assert.Equal(1, seen.Loads);
 
         rig.Loop.Scenes.Load(2);
         Assert.Equal("scene1", rig.Loop.Scenes.Current!.Name); // not before the frame ends
         rig.Frame();
         Assert.Equal("scene2", rig.Loop.Scenes.Current!.Name);
-        Assert.Equal(new[] { "destroyed holder1" }, Counter.Events);
+        Assert.Equal(new[] { "destroyed holder1" }, seen.Events);
         rig.Frame();
-        Assert.Equal(2, Counter.Loads); // survived the load
+        Assert.Equal(2, seen.Loads); // survived the load
 
         rig.Loop.Scenes.Load(7);
         Assert.Contains("scene 7 is not in the scene list", rig.Sink.Messages);
@@ -59,33 +62,9 @@ public class SceneAndQueueTests
         rig.Frame();
         Assert.Contains("broken.yaml:4: A: unknown component 'X'", rig.Sink.Messages);
         Assert.Same(current, rig.Loop.Scenes.Current);
-        Assert.Equal(new[] { "destroyed holder1" }, Counter.Events);
+        Assert.Equal(new[] { "destroyed holder1" }, seen.Events);
         Assert.Equal(ComponentState.Active, current.Find("holder2")!.GetComponent<Counter>()!.State);
         Assert.Null(rig.Loop.Scenes.Pending);
-    }
-
-    private static class WithReadonly
-    {
-        public static int Plain = 1;
-        public static readonly List<string> Cache = new();
-    }
-
-    [Fact]
-    public void Process_statics_reset_puts_class_wide_values_back_to_their_start_and_refuses_readonly_ones()
-    {
-        Counter.Loads = 5;
-        Counter.Events.Add("x");
-        Counter.Note = "x";
-        ProcessStatics.Reset(new[] { typeof(Counter) });
-        Assert.Equal((0, null), (Counter.Loads, Counter.Note));
-        Assert.Empty(Counter.Events);
-
-        // Refused as a whole, before anything is reset: no launch starts half fresh.
-        Counter.Loads = 5;
-        WithReadonly.Plain = 7;
-        var e = Assert.Throws<InvalidOperationException>(() => ProcessStatics.Reset(new[] { typeof(Counter), typeof(WithReadonly) }));
-        Assert.Contains("WithReadonly.Cache", e.Message);
-        Assert.Equal((5, 7), (Counter.Loads, WithReadonly.Plain));
     }
 
     [Fact]

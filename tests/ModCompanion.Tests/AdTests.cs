@@ -2,7 +2,6 @@ using ModCompanion.Screens;
 
 namespace ModCompanion.Tests;
 
-[Collection("app")]
 public class AdTests
 {
     [Fact]

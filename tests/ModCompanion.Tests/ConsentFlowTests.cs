@@ -4,7 +4,6 @@ using ModCompanion.Tests.Scripted;
 
 namespace ModCompanion.Tests;
 
-[Collection("app")]
 public class ConsentFlowTests
 {
     private static readonly string[] FullSettings =
@@ -200,11 +199,14 @@ public class ConsentFlowTests
     }
 
     [Fact]
-    public async Task Reports_from_another_thread_act_on_the_frame_loop()
+    public void Reports_from_another_thread_act_on_the_frame_loop()
     {
         using var app = AppLaunch.Start();
         app.Host.Step();
-        await Task.Run(() => app.Consent.InfoListener!.onFailedToUpdateConsentInfo(new ConsentError("x", 2)));
+        // A thread of its own: a pooled task could run on the very thread that runs the frames.
+        var sdk = new Thread(() => app.Consent.InfoListener!.onFailedToUpdateConsentInfo(new ConsentError("x", 2)));
+        sdk.Start();
+        sdk.Join();
         Assert.Empty(app.Log);
         app.Host.Step();
         Assert.Equal(3, app.Log.Count);

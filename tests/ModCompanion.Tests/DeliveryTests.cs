@@ -7,7 +7,6 @@ using ModCompanion.Tests.Scripted;
 
 namespace ModCompanion.Tests;
 
-[Collection("app")]
 public sealed class DeliveryTests : IDisposable
 {
     private static readonly string Screen = Path.Combine(AppContext.BaseDirectory, "scenes", "deliver-list.yaml");

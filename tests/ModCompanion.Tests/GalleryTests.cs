@@ -6,7 +6,6 @@ using ModCompanion.Tests.Scripted;
 
 namespace ModCompanion.Tests;
 
-[Collection("app")]
 public class GalleryTests
 {
     private static readonly string[] SkinFiles = { ModCatalog.Skin1, ModCatalog.Skin2, ModCatalog.Skin3, ModCatalog.Skin4, ModCatalog.Skin5, ModCatalog.Skin6 };

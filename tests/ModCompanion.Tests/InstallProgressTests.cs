@@ -4,7 +4,6 @@ using ModCompanion.Screens;
 
 namespace ModCompanion.Tests;
 
-[Collection("app")]
 public class InstallProgressTests
 {
     private static readonly string Bars = Path.Combine(AppContext.BaseDirectory, "scenes", "progress-list.yaml");

@@ -5,7 +5,6 @@ using ModCompanion.Tests.Scripted;
 namespace ModCompanion.Tests;
 
 /// <summary>The install screens as laid out: from the add-on page to the game, by both roads, and back.</summary>
-[Collection("app")]
 public sealed class InstallScreensTests : IDisposable
 {
     private readonly ScriptedFiles files = new();

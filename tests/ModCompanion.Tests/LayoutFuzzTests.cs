@@ -1,6 +1,5 @@
 namespace ModCompanion.Tests;
 
-[Collection("app")]
 public class LayoutFuzzTests
 {
     // A few thousand cases on every test run; scripts/soak.sh runs 10,000.
@@ -12,18 +11,27 @@ public class LayoutFuzzTests
     {
         var report = Environment.GetEnvironmentVariable("MC_FUZZ_REPORT");
         var since = System.Diagnostics.Stopwatch.StartNew();
-        var failures = new List<string>();
-        using var fuzzer = new LayoutFuzzer(Seed);
-        for (var i = 0; i < Cases; i++)
+        // Launches are independent, so the cases run in a few lanes at once, each lane on its own copy of the
+        // layouts (a case changes a file); case i is the same change in whichever lane it runs.
+        var lanes = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+        var results = new (List<(int Case, string Line)> Failures, int Refused, int Home, int Elsewhere)[lanes];
+        Parallel.For(0, lanes, new ParallelOptions { MaxDegreeOfParallelism = lanes }, lane =>
         {
-            var (change, failure) = fuzzer.RunCase(i);
-            if (failure is null) continue;
-            failures.Add($"seed {Seed}, {change}: {failure}");
-            // A case that does not answer still holds the launch; the cases after it cannot run.
-            if (failure.StartsWith("no answer", StringComparison.Ordinal)) break;
-        }
-        var summary = $"layout fuzzer, seed {Seed}: {Cases} cases in {since.Elapsed.TotalSeconds:0.0} s: {fuzzer.Refused} refused at load, "
-            + $"{fuzzer.ReachedHome} ran to the home screen, {fuzzer.LoadedElsewhere} ran to another first screen, {failures.Count} failing";
+            var failed = new List<(int, string)>();
+            using var fuzzer = new LayoutFuzzer(Seed);
+            for (var i = lane; i < Cases; i += lanes)
+            {
+                var (change, failure) = fuzzer.RunCase(i);
+                if (failure is null) continue;
+                failed.Add((i, $"seed {Seed}, {change}: {failure}"));
+                // A case that does not answer still holds its lane's files; the lane's later cases cannot run.
+                if (failure.StartsWith("no answer", StringComparison.Ordinal)) break;
+            }
+            results[lane] = (failed, fuzzer.Refused, fuzzer.ReachedHome, fuzzer.LoadedElsewhere);
+        });
+        var failures = results.SelectMany(static r => r.Failures).OrderBy(static f => f.Case).Select(static f => f.Line).ToList();
+        var summary = $"layout fuzzer, seed {Seed}: {Cases} cases in {since.Elapsed.TotalSeconds:0.0} s: {results.Sum(static r => r.Refused)} refused at load, "
+            + $"{results.Sum(static r => r.Home)} ran to the home screen, {results.Sum(static r => r.Elsewhere)} ran to another first screen, {failures.Count} failing";
         if (!string.IsNullOrEmpty(report)) File.WriteAllLines(report, failures.Prepend(summary));
         Assert.True(failures.Count == 0, summary + "\n" + string.Join("\n", failures.Take(30)));
     }

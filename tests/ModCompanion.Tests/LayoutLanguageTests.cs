@@ -6,7 +6,6 @@ using ModCompanion.Engine.Texts;
 namespace ModCompanion.Tests;
 
 /// <summary>The layouts in the user's language: labels by text key from one string table per language, Arabic mirrored.</summary>
-[Collection("app")]
 public class LayoutLanguageTests
 {
     private static readonly StringTables Tables = SceneList.Load(AppLaunch.SceneListPath).Strings!;

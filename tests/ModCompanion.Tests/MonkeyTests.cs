@@ -1,6 +1,5 @@
 namespace ModCompanion.Tests;
 
-[Collection("app")]
 public class MonkeyTests
 {
     // A short seeded run on every test run; scripts/soak.sh runs a million events over many seeds.

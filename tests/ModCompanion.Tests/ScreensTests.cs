@@ -7,7 +7,6 @@ using ModCompanion.Screens;
 
 namespace ModCompanion.Tests;
 
-[Collection("app")]
 public class ScreensTests
 {
     [Theory]

@@ -10,7 +10,6 @@ using ModCompanion.Tests.Scripted;
 
 namespace ModCompanion.Tests;
 
-[Collection("app")]
 public class SkinModelTests
 {
     // The game's public 64 x 64 layout: for each part and layer, the faces top, bottom, right, front, left,

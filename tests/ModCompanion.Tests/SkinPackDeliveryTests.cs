@@ -7,7 +7,6 @@ using ModCompanion.Tests.Scripted;
 
 namespace ModCompanion.Tests;
 
-[Collection("app")]
 public sealed class SkinPackDeliveryTests : IDisposable
 {
     private readonly ScriptedFiles files = new();

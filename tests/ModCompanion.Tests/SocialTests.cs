@@ -6,7 +6,6 @@ using ModCompanion.Tests.Scripted;
 
 namespace ModCompanion.Tests;
 
-[Collection("app")]
 public class SocialTests
 {
     private static readonly string ListPath = Path.Combine(AppContext.BaseDirectory, "scenes", "rating-list.yaml");

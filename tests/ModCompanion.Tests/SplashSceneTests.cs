@@ -4,7 +4,6 @@ using ModCompanion.Screens;
 
 namespace ModCompanion.Tests;
 
-[Collection("app")]
 public class SplashSceneTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("splash").FullName;

@@ -2,7 +2,6 @@ using ModCompanion.Screens;
 
 namespace ModCompanion.Tests;
 
-[Collection("app")]
 public class SwitchingTests
 {
     private static void Switch(AppLaunch app, string target) => app.Host.Get<AppController>("Controller").LoadScene(app.Panel(target));

@@ -109,6 +109,8 @@ public sealed unsafe class WindowHost : IDisposable
             ev.type = wake;
             SDL_PushEvent(&ev);
         };
+        // This thread runs the launch from here on: code it runs outside a frame (the overlays' input) is the launch's too.
+        loop.MakeCurrent();
         loop.Scenes.Show(first);
         loop.SyncClock();
         var clock = Stopwatch.StartNew();

@@ -18,6 +18,9 @@ namespace ModCompanion.Engine.Core;
 /// </remarks>
 public sealed class FrameLoop
 {
+    // Per logical flow, not per process: launches side by side in one process each see their own.
+    private static readonly AsyncLocal<FrameLoop?> current = new();
+
     private readonly List<Component> firstRun = new();
     private readonly List<Component> perFrame = new();
     private readonly List<TimedSequence> sequences = new();
@@ -38,6 +41,22 @@ public sealed class FrameLoop
         this.maxDelta = maxDelta;
         lastClock = clock.ElapsedTicks;
         Scenes = new SceneManager(this);
+    }
+
+    /// <summary>
+    /// The loop of the launch that the running code belongs to: the loop whose frame is running, else the one
+    /// the host made current for the flow that started the launch; null where no launch runs. It follows the
+    /// logical flow (awaits and work started from it included), so launches side by side stay apart.
+    /// </summary>
+    public static FrameLoop? Current => current.Value;
+
+    /// <summary>Makes this loop the current one for the calling flow; the host calls it when it starts a launch.</summary>
+    public void MakeCurrent() => current.Value = this;
+
+    /// <summary>Clears the calling flow's current loop if it is this one (the host calls it when a launch ends).</summary>
+    public void ClearCurrent()
+    {
+        if (ReferenceEquals(current.Value, this)) current.Value = null;
     }
 
     public IClock Clock { get; }
@@ -140,6 +159,27 @@ public sealed class FrameLoop
     }
 
     public void RunFrame()
+    {
+        // Whatever thread runs the frame, the code in it belongs to this launch. Setting the value only when it
+        // changes keeps a frame of the usual host (whose flow already has it) free of allocations.
+        var outer = current.Value;
+        if (ReferenceEquals(outer, this))
+        {
+            RunFrameSteps();
+            return;
+        }
+        current.Value = this;
+        try
+        {
+            RunFrameSteps();
+        }
+        finally
+        {
+            current.Value = outer;
+        }
+    }
+
+    private void RunFrameSteps()
     {
         var now = Clock.ElapsedTicks;
         var delta = now - lastClock;

@@ -7,12 +7,11 @@ namespace ModCompanion.Engine.Hosting;
 
 /// <summary>
 /// Runs scenes with no window on a manual clock stepped by a fixed delta: for tests and benchmarks. Presses go
-/// through the same hit test as the window's. Each launch starts from process-start class-wide values, and
-/// only one launch may run at a time in a process.
+/// through the same hit test as the window's. Each launch has its own loop and state, made afresh: launches
+/// may run side by side in one process.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    private static int running;
     private bool disposed;
 
     private HeadlessHost(TimeSpan frameDelta)
@@ -36,8 +35,8 @@ public sealed class HeadlessHost : IDisposable
     public Scene Scene => Loop.Scenes.Current ?? throw new InvalidOperationException("no scene is loaded");
 
     /// <summary>
-    /// Starts a launch: class-wide values back to their start, services set up by <paramref name="configure"/>,
-    /// the start scene loaded and started. No frame has run yet.
+    /// Starts a launch: a new loop made current for the calling flow, the registry's launch state made,
+    /// services set up by <paramref name="configure"/>, the start scene loaded and started. No frame has run yet.
     /// </summary>
     public static HeadlessHost Launch(ComponentRegistry registry, SceneList scenes, Action<FrameLoop>? configure = null, TimeSpan? frameDelta = null)
     {
@@ -75,18 +74,10 @@ public sealed class HeadlessHost : IDisposable
 
     private static HeadlessHost Begin(ComponentRegistry registry, TimeSpan? frameDelta)
     {
-        if (Interlocked.Exchange(ref running, 1) == 1)
-            throw new InvalidOperationException("another launch is still running in this process: dispose it first");
-        try
-        {
-            ProcessStatics.Reset(registry.ClassStateTypes);
-        }
-        catch
-        {
-            Volatile.Write(ref running, 0);
-            throw;
-        }
-        return new HeadlessHost(frameDelta ?? TimeSpan.FromMilliseconds(10));
+        var host = new HeadlessHost(frameDelta ?? TimeSpan.FromMilliseconds(10));
+        host.Loop.MakeCurrent();
+        registry.BeginLaunch(host.Loop);
+        return host;
     }
 
     public double Time => Loop.Time;
@@ -176,6 +167,6 @@ public sealed class HeadlessHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        Volatile.Write(ref running, 0);
+        Loop.ClearCurrent();
     }
 }

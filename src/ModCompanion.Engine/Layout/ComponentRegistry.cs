@@ -9,22 +9,30 @@ namespace ModCompanion.Engine.Layout;
 public sealed class ComponentRegistry
 {
     private readonly Dictionary<string, (Type Type, Func<Component> Create)> byName = new(StringComparer.Ordinal);
-    private readonly HashSet<Type> statics = new();
+    private readonly List<Action<FrameLoop>> launchHooks = new();
 
     public ComponentRegistry Register<T>(string? name = null) where T : Component, new()
     {
         name ??= typeof(T).Name;
         if (!byName.TryAdd(name, (typeof(T), static () => new T())))
             throw new InvalidOperationException($"a component is already registered as '{name}'");
-        statics.Add(typeof(T));
         return this;
     }
 
-    /// <summary>A type outside the layout whose class-wide values a fresh launch puts back to their start.</summary>
-    public ComponentRegistry RegisterClassState(Type type)
+    /// <summary>
+    /// Work the host runs at the start of each launch, on its new loop before anything else: how the program
+    /// gives each launch its own state (as a service of the loop), fresh and one launch long.
+    /// </summary>
+    public ComponentRegistry OnLaunch(Action<FrameLoop> makeState)
     {
-        statics.Add(type);
+        launchHooks.Add(makeState ?? throw new ArgumentNullException(nameof(makeState)));
         return this;
+    }
+
+    /// <summary>Runs the launch hooks on a new launch's loop; called by the host once per launch.</summary>
+    public void BeginLaunch(FrameLoop loop)
+    {
+        foreach (var hook in launchHooks) hook(loop);
     }
 
     public bool TryGet(string name, out Type type, out Func<Component> create)
@@ -38,6 +46,4 @@ public sealed class ComponentRegistry
         create = null!;
         return false;
     }
-
-    public IReadOnlyCollection<Type> ClassStateTypes => statics;
 }

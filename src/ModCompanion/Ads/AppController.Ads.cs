@@ -14,7 +14,7 @@ public sealed partial class AppController
     /// <summary>Shows an interstitial when one is ready; otherwise releases a waiting ad-gated switch at once.</summary>
     public static void showInterstitial()
     {
-        if (adSdk is { } sdk && sdk.canShow(AdType.INTERSTITIAL)) sdk.show(AdType.INTERSTITIAL);
+        if (LaunchState.Current.Ads is { } sdk && sdk.canShow(AdType.INTERSTITIAL)) sdk.show(AdType.INTERSTITIAL);
         else interIsShow = true;
     }
 

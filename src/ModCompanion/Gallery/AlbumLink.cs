@@ -8,23 +8,30 @@ public sealed class AlbumLink : Component
 {
     public SceneObject button = null!;
 
+    private PictureSaving? pictures;
+
     protected override void OnActivate()
     {
-        if (Loop is { } loop) PictureSaving.Use(loop);
-        button.SetActive(PictureSaving.AnySaved);
-        PictureSaving.PictureSaved += Reveal;
+        pictures = LaunchState.Of(Loop!).Pictures;
+        button.SetActive(pictures.AnySaved);
+        pictures.PictureSaved += Reveal;
     }
 
-    protected override void OnDeactivate() => PictureSaving.PictureSaved -= Reveal;
+    protected override void OnDeactivate() => Unhook();
 
-    protected override void OnDestroy() => PictureSaving.PictureSaved -= Reveal;
+    protected override void OnDestroy() => Unhook();
+
+    private void Unhook()
+    {
+        if (pictures is not null) pictures.PictureSaved -= Reveal;
+    }
 
     /// <summary>Opens the album's folder in the file manager.</summary>
     public void ShowAlbum()
     {
         if (Loop is not { } loop) return;
         var log = loop.Log;
-        if (PictureSaving.Gallery?.AlbumFolder(PictureSaving.Album) is not { } folder || loop.Services.TryGet<IContentOpener>() is not { } opener)
+        if (LaunchState.Of(loop).Pictures.Gallery?.AlbumFolder(PictureSaving.Album) is not { } folder || loop.Services.TryGet<IContentOpener>() is not { } opener)
         {
             log.Error($"the album {PictureSaving.Album} cannot be shown here");
             return;

@@ -56,7 +56,7 @@ public sealed partial class AppController
     {
         yield return Wait.Seconds(ToastDelaySeconds);
         if (!outcome.IsKnown) yield return Wait.For(outcome.Known);
-        toast.Text = SaveTexts.For(outcome, PictureSaving.Language);
+        toast.Text = SaveTexts.For(outcome, LaunchState.Current.Pictures.Language);
         toast.Object.SetActive(true);
         yield return Wait.Seconds(ToastSeconds);
         toast.Object.SetActive(false);
@@ -110,7 +110,7 @@ public sealed partial class AppController
 
     private IEnumerable<Wait?> Notice()
     {
-        toast.Text = SaveTexts.VideoClosedEarly(PictureSaving.Language);
+        toast.Text = SaveTexts.VideoClosedEarly(LaunchState.Current.Pictures.Language);
         toast.Object.SetActive(true);
         yield return Wait.Seconds(ToastSeconds);
         toast.Object.SetActive(false);

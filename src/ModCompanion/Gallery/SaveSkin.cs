@@ -13,15 +13,17 @@ public sealed class SaveSkin : Component
 {
     private const double ToastSeconds = 2.0;
 
-    // Pending saves: raised when a skin is chosen, served by a finished rewarded video.
-    public static bool isSkin1, isSkin2, isSkin3, isSkin4, isSkin5, isSkin6;
+    // Pending saves of this launch: raised when a skin is chosen, served by a finished rewarded video.
+    public static bool isSkin1 { get => Pending[0]; set => Pending[0] = value; }
+    public static bool isSkin2 { get => Pending[1]; set => Pending[1] = value; }
+    public static bool isSkin3 { get => Pending[2]; set => Pending[2] = value; }
+    public static bool isSkin4 { get => Pending[3]; set => Pending[3] = value; }
+    public static bool isSkin5 { get => Pending[4]; set => Pending[4] = value; }
+    public static bool isSkin6 { get => Pending[5]; set => Pending[5] = value; }
+
+    private static bool[] Pending => LaunchState.Current.PendingSkins;
 
     public TextLabel toast = null!;
-
-    protected override void OnActivate()
-    {
-        if (Loop is { } loop) PictureSaving.Use(loop);
-    }
 
     // A confirmation cut short by leaving the page must not greet the user on the next visit.
     protected override void OnDeactivate() => toast.Object.SetActive(false);
@@ -33,12 +35,12 @@ public sealed class SaveSkin : Component
     public void SaveSkinToGallery5() => Direct(save5);
     public void SaveSkinToGallery6() => Direct(save6);
 
-    public IEnumerable<Wait?> save1(SaveOutcome? outcome = null) => PictureSaving.Save(ModCatalog.Skin1, outcome);
-    public IEnumerable<Wait?> save2(SaveOutcome? outcome = null) => PictureSaving.Save(ModCatalog.Skin2, outcome, "SKIN NOT DOWNLOAD", "SKIN DOWNLOAD");
-    public IEnumerable<Wait?> save3(SaveOutcome? outcome = null) => PictureSaving.Save(ModCatalog.Skin3, outcome);
-    public IEnumerable<Wait?> save4(SaveOutcome? outcome = null) => PictureSaving.Save(ModCatalog.Skin4, outcome);
-    public IEnumerable<Wait?> save5(SaveOutcome? outcome = null) => PictureSaving.Save(ModCatalog.Skin5, outcome);
-    public IEnumerable<Wait?> save6(SaveOutcome? outcome = null) => PictureSaving.Save(ModCatalog.Skin6, outcome);
+    public IEnumerable<Wait?> save1(SaveOutcome? outcome = null) => Pictures.Save(ModCatalog.Skin1, outcome);
+    public IEnumerable<Wait?> save2(SaveOutcome? outcome = null) => Pictures.Save(ModCatalog.Skin2, outcome, "SKIN NOT DOWNLOAD", "SKIN DOWNLOAD");
+    public IEnumerable<Wait?> save3(SaveOutcome? outcome = null) => Pictures.Save(ModCatalog.Skin3, outcome);
+    public IEnumerable<Wait?> save4(SaveOutcome? outcome = null) => Pictures.Save(ModCatalog.Skin4, outcome);
+    public IEnumerable<Wait?> save5(SaveOutcome? outcome = null) => Pictures.Save(ModCatalog.Skin5, outcome);
+    public IEnumerable<Wait?> save6(SaveOutcome? outcome = null) => Pictures.Save(ModCatalog.Skin6, outcome);
 
     /// <summary>Shows what became of the save on this component's label, for two seconds, once it is known.</summary>
     public void Toast(SaveOutcome outcome) => StartSequence(e(outcome));
@@ -57,14 +59,15 @@ public sealed class SaveSkin : Component
     /// <summary>A direct save counts in the same every-second-time alternation as the panel switches.</summary>
     internal static void TakeAlternationTurn()
     {
-        if (AppController.ads)
+        var state = LaunchState.Current;
+        if (state.AdNext)
         {
             AppController.showInterstitial();
-            AppController.ads = false;
+            state.AdNext = false;
         }
         else
         {
-            AppController.ads = true;
+            state.AdNext = true;
         }
     }
 
@@ -72,11 +75,13 @@ public sealed class SaveSkin : Component
     {
         // The read is local, so this is a frame or two after the tap; it never claims a save that failed.
         if (!outcome.IsKnown) yield return Wait.For(outcome.Known);
-        toast.Text = SaveTexts.For(outcome, PictureSaving.Language);
+        toast.Text = SaveTexts.For(outcome, Pictures.Language);
         toast.Object.SetActive(true);
         yield return Wait.Seconds(ToastSeconds);
         toast.Object.SetActive(false);
     }
 
-    private static IEnumerable<Wait?> BeginDownloadingContent() => PictureSaving.CopyToStorage("furn.mcpack");
+    private static PictureSaving Pictures => LaunchState.Current.Pictures;
+
+    private static IEnumerable<Wait?> BeginDownloadingContent() => Pictures.CopyToStorage("furn.mcpack");
 }

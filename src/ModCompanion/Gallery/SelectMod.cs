@@ -5,9 +5,10 @@ namespace ModCompanion.Gallery;
 /// <summary>Records the user's choice of mod, skin or wallpaper; choosing a skin or wallpaper also marks it as waiting to be saved.</summary>
 public sealed class SelectMod : Component
 {
-    public static int MOD;
-    public static int SKIN;
-    public static int WALL;
+    // The launch's choices, under the names the screens know them by.
+    public static int MOD { get => LaunchState.Current.Mod; set => LaunchState.Current.Mod = value; }
+    public static int SKIN { get => LaunchState.Current.Skin; set => LaunchState.Current.Skin = value; }
+    public static int WALL { get => LaunchState.Current.Wall; set => LaunchState.Current.Wall = value; }
 
     protected override void OnFirstRun() => MOD = 1;
 

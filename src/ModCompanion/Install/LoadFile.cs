@@ -12,7 +12,15 @@ namespace ModCompanion.Install;
 public sealed class LoadFile : Component
 {
     /// <summary>The bar of this class has completed once in this run.</summary>
-    public static bool A;
+    public static bool A
+    {
+        get => LaunchState.Current.FilledBars.Contains(nameof(LoadFile));
+        set
+        {
+            if (value) LaunchState.Current.FilledBars.Add(nameof(LoadFile));
+            else LaunchState.Current.FilledBars.Remove(nameof(LoadFile));
+        }
+    }
 
     public Image loadingImage = null!;
     public TextLabel loadingText = null!;

@@ -10,7 +10,15 @@ namespace ModCompanion.Install;
 public sealed class LoadFileMC_1 : Component
 {
     /// <summary>The bar of this class has completed once in this run.</summary>
-    public static bool A;
+    public static bool A
+    {
+        get => LaunchState.Current.FilledBars.Contains(nameof(LoadFileMC_1));
+        set
+        {
+            if (value) LaunchState.Current.FilledBars.Add(nameof(LoadFileMC_1));
+            else LaunchState.Current.FilledBars.Remove(nameof(LoadFileMC_1));
+        }
+    }
 
     public Image loadingImage = null!;
     public TextLabel btnText = null!;

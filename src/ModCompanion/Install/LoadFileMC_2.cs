@@ -12,7 +12,15 @@ namespace ModCompanion.Install;
 public sealed class LoadFileMC_2 : Component
 {
     /// <summary>The bar of this class has completed once in this run.</summary>
-    public static bool A;
+    public static bool A
+    {
+        get => LaunchState.Current.FilledBars.Contains(nameof(LoadFileMC_2));
+        set
+        {
+            if (value) LaunchState.Current.FilledBars.Add(nameof(LoadFileMC_2));
+            else LaunchState.Current.FilledBars.Remove(nameof(LoadFileMC_2));
+        }
+    }
 
     public Image loadingImage = null!;
     public TextLabel loadingText = null!;

@@ -1,4 +1,3 @@
-using ModCompanion.Catalog;
 using ModCompanion.Engine.Core;
 using ModCompanion.Engine.UI;
 using ModCompanion.Gallery;
@@ -14,15 +13,16 @@ namespace ModCompanion.Screens;
 public sealed partial class AppController : Component, IConsentInfoUpdateListener, IConsentFormListener,
     IBannerListener, IInterstitialListener, IRewardedVideoListener
 {
-    // Class-wide flags, shared with other components.
-    public static string appKey = ModCatalog.adAppKey;
-    public static bool ads;
-    public static bool interIsShow;
-    public static bool isDown;
-    private static bool LoadA = true;
+    // The launch's flags, shared with other components under these names.
+    public static string appKey { get => LaunchState.Current.AppKey; set => LaunchState.Current.AppKey = value; }
+    public static bool ads { get => LaunchState.Current.AdNext; set => LaunchState.Current.AdNext = value; }
+    public static bool interIsShow { get => LaunchState.Current.InterstitialOver; set => LaunchState.Current.InterstitialOver = value; }
+    public static bool isDown { get => LaunchState.Current.InstallWaitsForVideo; set => LaunchState.Current.InstallWaitsForVideo = value; }
 
-    // The ad service, kept class-wide so that a bare controller can still show an interstitial.
-    private static IAdSdk? adSdk;
+    private bool LoadA { get => LaunchState.Current.ControllerBarPending; set => LaunchState.Current.ControllerBarPending = value; }
+
+    // The ad service, kept with the launch so that a bare controller can still show an interstitial.
+    private IAdSdk? adSdk { get => LaunchState.Current.Ads; set => LaunchState.Current.Ads = value; }
 
     private IConsentForm? consentForm;
     private IConsentManager? manager;
@@ -53,7 +53,6 @@ public sealed partial class AppController : Component, IConsentInfoUpdateListene
         isDown = false;
         saveskin = new SaveSkin();
         savewall = new wallpaper();
-        PictureSaving.Use(Loop);
         LoadA = true;
     }
 

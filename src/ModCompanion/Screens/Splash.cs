@@ -5,7 +5,7 @@ namespace ModCompanion.Screens;
 /// <summary>Loads scene 1 after 5 s, at most once per run.</summary>
 public sealed class Splash : Component
 {
-    public static int SceneNumber;
+    public static int SceneNumber { get => LaunchState.Current.SplashScene; set => LaunchState.Current.SplashScene = value; }
 
     protected override void OnFirstRun()
     {

@@ -5,7 +5,7 @@ namespace ModCompanion.Screens;
 /// <summary>Loads scene 2 after 5 s, at most once per run.</summary>
 public sealed class Splash1 : Component
 {
-    public static int SceneNumber1 = 1;
+    public static int SceneNumber1 { get => LaunchState.Current.SplashScene1; set => LaunchState.Current.SplashScene1 = value; }
 
     protected override void OnFirstRun()
     {

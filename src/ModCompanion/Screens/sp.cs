@@ -7,7 +7,7 @@ namespace ModCompanion.Screens;
 /// <summary>The splash's two labels: the studio name at once, the app title 7 s later.</summary>
 public sealed class sp : Component
 {
-    public static bool StartApp;
+    public static bool StartApp { get => LaunchState.Current.SplashShown; set => LaunchState.Current.SplashShown = value; }
 
     public TextLabel text = null!;
     public TextLabel text1 = null!;
