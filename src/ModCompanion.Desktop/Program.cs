@@ -191,8 +191,11 @@ public static class Program
             Console.Error.WriteLine($"error: the data folder {dataFolder} cannot be made: {ex.Message}");
             return (2, null);
         }
-        var fileLog = FileLogSink.TryOpen(Path.Combine(dataFolder, "modcompanion.log"), TimeProvider.System, out var logOff);
-        var log = fileLog is null ? new Log(new ConsoleLogSink()) : new Log(new ConsoleLogSink(), fileLog);
+        Log? log = null;
+        // A log that stops writing (a full disk) says so once, on the terminal and to the app's other sinks.
+        var fileLog = FileLogSink.TryOpen(Path.Combine(dataFolder, "modcompanion.log"), TimeProvider.System, out var logOff,
+            turnedOff: line => { if (log is null) Console.Error.WriteLine("error: " + line); else log.Error(line); });
+        log = fileLog is null ? new Log(new ConsoleLogSink()) : new Log(new ConsoleLogSink(), fileLog);
         if (fileLog is null) log.Error($"the log file is off, lines go to the terminal only: {logOff}");
         if (options.Language is { } asked && !LanguageRule.Speaks(asked))
             log.Info($"--language '{asked}' is not a language the app speaks (en, ru, es, pt, ar): it shows {LanguageRule.Of(asked)}");

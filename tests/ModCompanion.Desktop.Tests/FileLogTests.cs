@@ -57,5 +57,53 @@ public sealed class FileLogTests : IDisposable
         Assert.Equal(new[] { "2026-03-14 09:26:53.589 info: started", "2026-03-14 09:26:53.589 error: broke" }, File.ReadAllLines(path));
     }
 
+    /// <summary>A disk that takes this many bytes, then fails every write as a full disk does.</summary>
+    private sealed class FillingStream(long room) : MemoryStream
+    {
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (Length + buffer.Length > room) throw new IOException("No space left on device", 28);
+            base.Write(buffer);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_full_disk_at_start_or_mid_run_turns_the_log_off_with_one_line_and_the_app_goes_on(bool fillsMidRun)
+    {
+        using var disk = SmallDisk.TryMount();
+        var path = Path.Combine(disk?.Root ?? dir, "modcompanion.log");
+        var told = new List<string>();
+        Func<string, Stream>? faulty = disk is null ? _ => new FillingStream(fillsMidRun ? 200 : 0) : null;
+        if (!fillsMidRun) disk?.Fill();
+        using var sink = FileLogSink.TryOpen(path, TimeProvider.System, out _, turnedOff: told.Add, open: faulty)!;
+        Assert.NotNull(sink);
+        for (var i = 0; i < 3; i++) sink.Write(LogLevel.Info, $"before {i}");
+        if (fillsMidRun) disk?.Fill(path);
+        for (var i = 0; i < 2000; i++) sink.Write(LogLevel.Error, $"after {i} " + new string('x', 100));
+        sink.Dispose();
+
+        Assert.False(sink.IsOn);
+        var line = Assert.Single(told);
+        Assert.StartsWith($"the log file is off, lines go to the terminal only: {path} cannot be written: ", line);
+        Assert.EndsWith($"the disk is full, so nothing can be saved in {Path.GetDirectoryName(path)} until space is freed", line);
+        if (disk is not null && fillsMidRun)
+            Assert.Equal(new[] { "before 0", "before 1", "before 2" }, File.ReadAllLines(path).Take(3).Select(l => l[(l.IndexOf(": ") + 2)..]));
+    }
+
+    [Fact]
+    public void A_link_planted_at_the_logs_name_is_replaced_and_what_it_points_to_stays_as_it_was()
+    {
+        var victim = Path.Combine(dir, "victim");
+        File.WriteAllText(victim, "keep");
+        var path = Path.Combine(dir, "modcompanion.log");
+        File.CreateSymbolicLink(path, victim);
+        using (var sink = FileLogSink.TryOpen(path, TimeProvider.System, out _)!) sink.Write(LogLevel.Info, "started");
+        Assert.Equal("keep", File.ReadAllText(victim));
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.EndsWith("info: started", File.ReadAllLines(path)[^1]);
+    }
+
     public void Dispose() => Directory.Delete(dir, true);
 }

@@ -1,0 +1,68 @@
+using System.Diagnostics;
+
+namespace ModCompanion.Desktop.Tests;
+
+/// <summary>
+/// A real file system of a few pages (a tmpfs), mounted where the tests run as root; null elsewhere, and the
+/// test then injects the same fault through a stream of its own.
+/// </summary>
+public sealed class SmallDisk : IDisposable
+{
+    private SmallDisk(string root) => Root = root;
+
+    public string Root { get; }
+
+    public static SmallDisk? TryMount(int kilobytes = 64)
+    {
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root") return null;
+        var root = Directory.CreateTempSubdirectory("mc-disk").FullName;
+        if (Run("mount", "-t", "tmpfs", "-o", $"size={kilobytes}k", "tmpfs", root) == 0) return new SmallDisk(root);
+        Directory.Delete(root);
+        return null;
+    }
+
+    /// <summary>
+    /// Fills what space is left with one file, then the last page of each file named (a file open for
+    /// appending has room left in its last page), so the next write that needs room fails.
+    /// </summary>
+    public void Fill(params string[] topUp)
+    {
+        foreach (var file in topUp.Prepend(Path.Combine(Root, "filler")))
+        {
+            using var stream = new FileStream(file, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 0);
+            foreach (var size in new[] { 4096, 1 })
+            {
+                var block = new byte[size];
+                Array.Fill(block, (byte)'\n');
+                try
+                {
+                    while (true) stream.Write(block);
+                }
+                catch (IOException)
+                {
+                }
+            }
+        }
+    }
+
+    private static int Run(string file, params string[] args)
+    {
+        var start = new ProcessStartInfo(file) { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        p.WaitForExit();
+        return p.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        Run("umount", "-l", Root);
+        try
+        {
+            Directory.Delete(Root, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
