@@ -49,10 +49,10 @@ public sealed class LayoutFileTests : IDisposable
         var loader = new LayoutLoader(new ComponentRegistry());
 
         var ex = Assert.Throws<LayoutException>(() => loader.Load(odd, loop));
-        Assert.Equal($"{odd}:0: cannot read the layout file: {reason}", ex.Errors.Single().ToString());
+        Assert.Equal($"{odd}: cannot read the layout file: {reason}", ex.Errors.Single().ToString());
 
         ex = Assert.Throws<LayoutException>(() => SceneList.Load(odd));
-        Assert.Equal($"{odd}:0: cannot read the scene list: {reason}", ex.Errors.Single().ToString());
+        Assert.Equal($"{odd}: cannot read the scene list: {reason}", ex.Errors.Single().ToString());
 
         var main = Path.Combine(dir, "main.yaml");
         File.WriteAllText(main, "objects:\n  - use: odd.yaml\n");

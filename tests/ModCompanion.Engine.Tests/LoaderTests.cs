@@ -171,7 +171,7 @@ public class LoaderTests
             ex = Assert.Throws<LayoutException>(() => SceneList.Load(Path.Combine(dir, "list.yaml")));
             Assert.Contains("list.yaml:2: scene 0: '../main.yaml' is not a layout file in the list's folder", ex.Errors.Single().ToString());
             ex = Assert.Throws<LayoutException>(() => SceneList.Load(dir));
-            Assert.StartsWith($"{dir}:0: cannot read the scene list: ", ex.Errors.Single().ToString());
+            Assert.StartsWith($"{dir}: cannot read the scene list: ", ex.Errors.Single().ToString());
         }
         finally
         {

@@ -142,6 +142,10 @@ public class PieceTests
         data.Add("objects:\n  - use: chain0.yaml\n", $"pieces used more than {LayoutLimits.MaxUseDepth} deep, one inside another");
         data.Add("objects:\n  - use: tower0.yaml\n", $"nested more than {LayoutLimits.MaxDepth} levels deep once its pieces are spelled out");
         data.Add("objects:\n  - use: crowd.yaml\n", $"the scene holds more than {LayoutLimits.MaxObjects} objects");
+        // A piece fanned out: each uses the next four times, seventeen deep, or three times, twelve deep.
+        data.Add("objects:\n  - use: fan0.yaml\n", $"pieces used more than {LayoutLimits.MaxUseDepth} deep, one inside another");
+        data.Add("objects:\n  - use: wide0.yaml\n", $"the scene grows past {LayoutLimits.MaxNodes} nodes once its pieces are spelled out");
+        data.Add("objects:\n  - use: loop0.yaml\n", "pieces use each other in a circle: loop0.yaml -> loop1.yaml -> loop2.yaml -> loop0.yaml");
         return data;
     }
 
@@ -159,6 +163,12 @@ public class PieceTests
         pieces["tower12.yaml"] = "piece: {name: Top}\n";
         for (var i = 0; i < 40; i++) pieces[$"chain{i}.yaml"] = $"piece: {{name: C, children: [{{use: chain{i + 1}.yaml}}]}}\n";
         pieces["crowd.yaml"] = "piece:\n  name: Crowd\n  children:\n" + string.Concat(Enumerable.Range(0, 120).Select(n => $"    - {{use: hundred.yaml, with: {{n: {n}}}}}\n"));
+        for (var i = 0; i < 17; i++) pieces[$"fan{i}.yaml"] = "piece:\n" + string.Concat(Enumerable.Repeat($"  - {{use: fan{i + 1}.yaml}}\n", 4));
+        pieces["fan17.yaml"] = "piece: {name: Leaf}\n";
+        for (var i = 0; i < 12; i++) pieces[$"wide{i}.yaml"] = "piece:\n  name: W\n  children:\n" + string.Concat(Enumerable.Repeat($"    - {{use: wide{i + 1}.yaml}}\n", 3));
+        pieces["wide12.yaml"] = "piece: {name: Leaf}\n";
+        // A circle reached at the foot of a fan-out: told once, not at every path that leads there.
+        for (var i = 0; i < 3; i++) pieces[$"loop{i}.yaml"] = "piece:\n" + string.Concat(Enumerable.Repeat($"  - {{use: loop{(i + 1) % 3}.yaml}}\n", 4));
         pieces["hundred.yaml"] = "params: {n: a number}\npiece:\n" + string.Concat(Enumerable.Range(0, 100).Select(n => $"  - {{name: O$n-{n}}}\n"));
 
         var ex = Assert.Throws<LayoutException>(() => Parse(yaml, pieces));

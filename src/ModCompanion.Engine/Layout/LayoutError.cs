@@ -13,7 +13,9 @@ public sealed record LayoutError(string File, int Line, string ObjectPath, strin
 
     public override string ToString()
     {
-        var text = ObjectPath.Length > 0 ? $"{File}:{Line}: {ObjectPath}: {Message}" : $"{File}:{Line}: {Message}";
+        // Line 0 is a fault of the file as a whole (too large, unreadable): no line is named.
+        var at = Line > 0 ? $"{File}:{Line}" : File;
+        var text = ObjectPath.Length > 0 ? $"{at}: {ObjectPath}: {Message}" : $"{at}: {Message}";
         return OneLine(UsedAt.Length > 0 ? $"{text} (in a piece used at {UsedAt})" : text);
     }
 

@@ -27,6 +27,8 @@ public sealed class PieceComposer
     private readonly IPieceSource source;
     private readonly LayoutErrorList errors;
     private readonly Dictionary<string, PieceFile?> read = new(StringComparer.Ordinal);
+    // A piece used many times repeats its faults at every use: each written place and fault is told once.
+    private readonly HashSet<(string File, int Line, string Message)> told = new();
     private long nodes;
     private bool stopped;
 
@@ -104,18 +106,24 @@ public sealed class PieceComposer
             Error(site, scope, $"'use' names a piece file under the scenes folder: a relative path ending in .yaml, without '..' (not '{name}')");
             return null;
         }
+        // A circle or a chain too deep would only repeat at every use of the pieces around it: the first
+        // one found stops the whole scene, so a piece fanned out many times is one line, not millions.
         if (scope.CircleTo(name) is { } circle)
         {
             Error(site, scope, circle.Count == 1
                 ? $"the piece '{name}' uses itself"
                 : $"pieces use each other in a circle: {string.Join(" -> ", circle)} -> {name}");
+            stopped = true;
             return null;
         }
         if (scope.UseDepth >= LayoutLimits.MaxUseDepth)
         {
             Error(site, scope, $"pieces used more than {LayoutLimits.MaxUseDepth} deep, one inside another");
+            stopped = true;
             return null;
         }
+        // Each use counts as a node spelled out, so uses of uses of empty pieces still reach the limit.
+        if (!Count(1, site, scope)) return null;
         var useSite = site.Origin.Under(scope.UseSite);
         if (ReadPiece(name, useSite) is not { } piece) return null;
 
@@ -156,7 +164,8 @@ public sealed class PieceComposer
     {
         if (read.TryGetValue(name, out var known))
         {
-            if (known is null) errors.Items.Add(new LayoutError(useSite, "", $"the piece '{name}' cannot be used (see the error above)"));
+            if (known is null && told.Add((useSite.File, useSite.Line, "cannot be used: " + name)))
+                errors.Items.Add(new LayoutError(useSite, "", $"the piece '{name}' cannot be used (see the error above)"));
             return known;
         }
         var before = errors.Count;
@@ -317,6 +326,9 @@ public sealed class PieceComposer
         return false;
     }
 
-    private void Error(LayoutNode at, PieceScope scope, string message) =>
-        errors.Items.Add(new LayoutError(at.Origin.Under(scope.UseSite), "", message));
+    private void Error(LayoutNode at, PieceScope scope, string message)
+    {
+        if (told.Add((at.Origin.File, at.Origin.Line, message)))
+            errors.Items.Add(new LayoutError(at.Origin.Under(scope.UseSite), "", message));
+    }
 }
