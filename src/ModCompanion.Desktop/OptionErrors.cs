@@ -16,10 +16,15 @@ public sealed class OptionErrors
     public Option<T> Takes<T>(Option<T> option, string what, Func<T, bool>? valid = null)
     {
         takes[option] = what;
+        option.Validators.Add(r =>
+        {
+            // "--data-dir --quit-after 2": the parser gives --data-dir the next option's name as its value.
+            if (r.Tokens.Count > 0 && IsOptionName(r, r.Tokens[^1].Value)) r.AddError(what);
+        });
         if (valid is not null)
             option.Validators.Add(r =>
             {
-                if (r.Tokens.Count == 0) return;
+                if (r.Tokens.Count == 0 || IsOptionName(r, r.Tokens[^1].Value)) return;
                 T value;
                 try
                 {
@@ -47,8 +52,14 @@ public sealed class OptionErrors
         var name = result.Option.Name;
         var what = takes.TryGetValue(result.Option, out var w) ? w : "another value";
         // Given twice, the last value is the one that counts.
-        return result.Tokens.Count == 0 ? $"{name} needs a value: {what}" : $"{name} does not take '{result.Tokens[^1].Value}': it takes {what}";
+        return result.Tokens.Count == 0 || IsOptionName(result, result.Tokens[^1].Value)
+            ? $"{name} needs a value: {what}"
+            : $"{name} does not take '{result.Tokens[^1].Value}': it takes {what}";
     }
+
+    private static bool IsOptionName(OptionResult result, string token) =>
+        token.StartsWith('-') && result.Parent is CommandResult command
+        && command.Command.Options.Any(o => o.Name == token || o.Aliases.Contains(token));
 
     private static OptionResult? OptionOf(ParseError error) => error.SymbolResult switch
     {

@@ -50,7 +50,7 @@ public static class Program
         var screenshot = errors.Takes(new Option<string?>("--screenshot") { Description = "Save the window as a PNG file when --quit-after is reached" },
             "the path of a PNG file to write", static v => !string.IsNullOrWhiteSpace(v));
         var quitAfter = errors.Takes(new Option<double?>("--quit-after") { Description = "Quit after this many seconds of app time" },
-            "a number of seconds, 0 or more", static v => v is >= 0 && double.IsFinite(v.Value));
+            "a number of seconds from 0 to 86400 (a day)", static v => v is >= 0 and <= MaxQuitAfterSeconds);
         var sceneList = errors.Takes(new Option<string?>("--scene-list") { Description = "Run the scenes of this scene list file instead of the app's" },
             "the path of a scene list file", static v => !string.IsNullOrWhiteSpace(v));
         var consentZone = errors.Takes(new Option<string?>("--consent-zone") { Description = "Use these consent rules instead of the region's: gdpr, ccpa, none, or offline (the consent request fails)" },
@@ -116,6 +116,9 @@ public static class Program
         if (prepared is null) return exit;
         using (prepared) return prepared.Run(early);
     }
+
+    /// <summary>The longest --quit-after: a day, far past any test or recording, and far inside the clock's range.</summary>
+    private const double MaxQuitAfterSeconds = 86_400;
 
     public static string ApplicationId =>
         typeof(Program).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "ApplicationId")?.Value

@@ -1,5 +1,6 @@
 using System.Text;
 using ModCompanion.Engine.Core;
+using ModCompanion.Engine.Layout;
 using ModCompanion.Engine.UI;
 
 namespace ModCompanion.Engine.Tests;
@@ -14,6 +15,8 @@ public sealed class Holder : Component
     public int Count;
     public string Title = "";
     public Color Tint;
+    [PictureName] public string Art = "";
+    [PictureName] public List<string> Frames = new();
 
     public int Presses;
     public SceneObject? LastTarget;

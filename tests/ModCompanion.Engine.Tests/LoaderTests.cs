@@ -116,18 +116,29 @@ public class LoaderTests
         public Rendering.PixelImage? Read(string name, out string? error) => throw new InvalidOperationException("only names are checked at load");
     }
 
+    // A picture is checked wherever it is named: an image's picture, or a component's field marked as a picture name.
     [Theory]
-    [InlineData("button.png", null)]
-    [InlineData("Button.png", "scene.yaml:22: Panel/Go: picture 'Button.png' differs only in case from the packaged 'button.png'")]
-    [InlineData("buton.png", "scene.yaml:22: Panel/Go: picture 'buton.png' is not among the packaged pictures")]
-    public void Pictures_are_checked_against_the_hosts_packaged_ones(string picture, string? error)
+    [InlineData("image", "button.png", null)]
+    [InlineData("image", "Button.png", "scene.yaml:22: Panel/Go: picture 'Button.png' differs only in case from the packaged 'button.png'")]
+    [InlineData("image", "buton.png", "scene.yaml:22: Panel/Go: picture 'buton.png' is not among the packaged pictures")]
+    [InlineData("field", "other.png", null)]
+    [InlineData("field", "Other.png", "scene.yaml:10: Controller: field 'Art': picture 'Other.png' differs only in case from the packaged 'other.png'")]
+    [InlineData("field", "../other.png", "scene.yaml:10: Controller: field 'Art': picture '../other.png' is a path: it names a packaged picture by its file name alone")]
+    [InlineData("list", "othr.png", "scene.yaml:10: Controller: field 'Frames': picture 'othr.png' is not among the packaged pictures")]
+    public void Pictures_are_checked_against_the_hosts_packaged_ones(string where, string picture, string? error)
     {
         var loop = new FrameLoop(new ManualClock(), new Log());
         loop.Services.Add<Rendering.IPictureSource>(new Pictures());
-        var yaml = Valid.Replace("picture: button.png", "picture: " + picture);
+        var yaml = where switch
+        {
+            "image" => Valid.Replace("picture: button.png", "picture: " + picture),
+            "field" => Valid.Replace("Count: 3", "Count: 3\n          Art: " + picture),
+            _ => Valid.Replace("Count: 3", $"Count: 3\n          Frames: [other.png, {picture}]"),
+        };
         if (error is null)
         {
-            Assert.Equal(picture, new LayoutLoader(Registry()).Parse(yaml, "scene.yaml", loop).Find("Panel/Go")!.Image!.Picture);
+            var scene = new LayoutLoader(Registry()).Parse(yaml, "scene.yaml", loop);
+            Assert.Equal(picture, where == "image" ? scene.Find("Panel/Go")!.Image!.Picture : scene.Find("Controller")!.GetComponent<Holder>()!.Art);
             return;
         }
         var ex = Assert.Throws<LayoutException>(() => new LayoutLoader(Registry()).Parse(yaml, "scene.yaml", loop));

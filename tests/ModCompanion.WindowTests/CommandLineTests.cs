@@ -4,14 +4,19 @@ namespace ModCompanion.WindowTests;
 public class CommandLineTests
 {
     [Theory]
-    [InlineData("--quit-after abc", "error: --quit-after does not take 'abc': it takes a number of seconds, 0 or more")]
-    [InlineData("--quit-after -1", "error: --quit-after does not take '-1': it takes a number of seconds, 0 or more")]
-    [InlineData("--quit-after", "error: --quit-after needs a value: a number of seconds, 0 or more")]
+    [InlineData("--quit-after abc", "error: --quit-after does not take 'abc': it takes a number of seconds from 0 to 86400 (a day)")]
+    [InlineData("--quit-after -1", "error: --quit-after does not take '-1': it takes a number of seconds from 0 to 86400 (a day)")]
+    [InlineData("--quit-after", "error: --quit-after needs a value: a number of seconds from 0 to 86400 (a day)")]
     [InlineData("--ad-fill 2", "error: --ad-fill does not take '2': it takes a share from 0 to 1")]
     [InlineData("--ad-latency 1.5", "error: --ad-latency does not take '1.5': it takes a whole number of milliseconds, 0 or more")]
     [InlineData("--consent-zone mars", "error: --consent-zone does not take 'mars': it takes gdpr, ccpa, none or offline")]
     [InlineData("--frame-cap 0", "error: --frame-cap does not take '0': it takes a number of frames per second from 1 to 1000")]
     [InlineData("--data-dir |", "error: --data-dir does not take '': it takes a folder")]
+    [InlineData("--quit-after 1e308", "error: --quit-after does not take '1e308': it takes a number of seconds from 0 to 86400 (a day)")]
+    [InlineData("--quit-after 86401", "error: --quit-after does not take '86401': it takes a number of seconds from 0 to 86400 (a day)")]
+    [InlineData("--quit-after NaN", "error: --quit-after does not take 'NaN': it takes a number of seconds from 0 to 86400 (a day)")]
+    [InlineData("--data-dir --quit-after 2", "error: --data-dir needs a value: a folder")]
+    [InlineData("--language --consent-zone none", "error: --language needs a value: a language code such as en, ru, es, pt, ar or pt-BR")]
     [InlineData("--bogus", "error: Unrecognized command or argument '--bogus'.")]
     public void A_bad_option_is_one_line_naming_it_and_its_value_then_a_pointer_to_help_and_status_2(string args, string line)
     {

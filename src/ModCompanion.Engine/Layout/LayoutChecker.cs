@@ -19,6 +19,7 @@ public sealed class LayoutChecker
     private readonly LayoutErrorList errors;
     private readonly NodeValues values;
     private readonly ElementReader elements;
+    private readonly PictureNames pictures;
     private readonly NullabilityInfoContext nullability = new();
     private int objects;
 
@@ -28,7 +29,8 @@ public sealed class LayoutChecker
         this.registry = registry;
         this.errors = errors;
         values = new NodeValues(errors);
-        elements = new ElementReader(errors, values, strings, pictures ?? new PictureNames(null));
+        this.pictures = pictures ?? new PictureNames(null);
+        elements = new ElementReader(errors, values, strings, this.pictures);
     }
 
     /// <summary>The plans of the scene's top-level objects; null when the file is not a layout at all.</summary>
@@ -147,6 +149,7 @@ public sealed class LayoutChecker
                         continue;
                     }
                     given.Add(key.Value);
+                    if (field.IsDefined(typeof(PictureNameAttribute)) && !PictureField(value, path, key.Value)) continue;
                     fields.Add(new FieldPlan(field, value, IsNullable(field)));
                 }
                 break;
@@ -223,6 +226,20 @@ public sealed class LayoutChecker
             nullable = nullability.Create(p).ReadState == NullabilityState.Nullable;
         }
         return new BindingPlan(node, targetPath, type, typeName, method, argNode, nullable);
+    }
+
+    /// <summary>Checks the picture names a marked field holds, whatever its field is called; false when one is wrong.</summary>
+    private bool PictureField(LayoutNode value, string path, string field)
+    {
+        var ok = true;
+        foreach (var item in value is ListNode list ? list.Items : new List<LayoutNode> { value })
+        {
+            if (item is not ScalarNode { IsNull: false } name) continue; // not a text: the field's own check tells
+            if (pictures.Problem(name.Value) is not { } problem) continue;
+            errors.Add(item, path, $"field '{field}': {problem}");
+            ok = false;
+        }
+        return ok;
     }
 
     private bool IsNullable(FieldInfo f) => nullability.Create(f).ReadState == NullabilityState.Nullable;

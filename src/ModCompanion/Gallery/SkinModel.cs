@@ -1,5 +1,6 @@
 using System.Numerics;
 using ModCompanion.Engine.Core;
+using ModCompanion.Engine.Layout;
 using ModCompanion.Engine.Rendering;
 using ModCompanion.Engine.UI;
 
@@ -13,6 +14,7 @@ namespace ModCompanion.Gallery;
 public sealed class SkinModel : Component, IDragHandler
 {
     /// <summary>The skin's picture, a packaged asset name.</summary>
+    [PictureName]
     public string Skin = "";
 
     public SceneObject? ClassicNote;
