@@ -15,7 +15,6 @@ using ModCompanion.Desktop.Platform;
 using ModCompanion.Desktop.Rendering;
 using ModCompanion.Desktop.Sharing;
 using ModCompanion.Engine.Core;
-using ModCompanion.Gallery;
 using ModCompanion.Engine.Layout;
 using ModCompanion.Engine.Logging;
 using ModCompanion.Engine.Rendering;
@@ -129,7 +128,8 @@ public static class Program
     {
         loop.Services.Add<IPictureSource>(new AssetPictures(assetFolder));
         var overlays = new OverlayLayer(loop);
-        var store = new ConsentStore(Path.Combine(dataFolder, "consent"), log);
+        var journal = WriteJournal.In(dataFolder);
+        var store = new ConsentStore(Path.Combine(dataFolder, "consent"), log, journal: journal);
         if (options.ResetConsent) store.Forget();
         var zone = options.ConsentZone switch
         {
@@ -154,15 +154,11 @@ public static class Program
         loop.Services.Add<IAdSdk>(new LocalAdService(ads, loop, overlays, log, () => device.ScreenHeight,
             name => PlainFileName.Under(assetFolder, name) is { } path && File.Exists(path), () => LanguageRule.Current(device)));
         loop.Services.Add<IPackagedAssets>(new DesktopAssets(assetFolder));
-        loop.Services.Add<IAppStorage>(new DesktopStorage(dataFolder));
+        loop.Services.Add<IAppStorage>(new DesktopStorage(dataFolder, journal));
         loop.Services.Add<IFileSystem>(new DiskFileSystem());
         loop.Services.Add<IContentOpener>(new DesktopContentOpener(log));
         loop.Services.Add<IGameFolder>(new GameFolder(options.GameDir));
-        var gallery = new DesktopGallery(PicturesFolder.Find(options.PicturesDir));
-        // Pictures a kill cut short last time are finished or removed, as the data folder's files are.
-        if (gallery.AlbumFolder(PictureSaving.Album) is { } album)
-            foreach (var line in AtomicFile.Recover(album)) log.Info(line);
-        loop.Services.Add<IGallery>(gallery);
+        loop.Services.Add<IGallery>(new DesktopGallery(PicturesFolder.Find(options.PicturesDir), journal));
     }
 
     /// <summary>Checks the options and sets the app up up to the window: the log, the loop, layouts and services loading. An exit status instead when it cannot run.</summary>
@@ -202,8 +198,9 @@ public static class Program
         if (fileLog is null) log.Error($"the log file is off, lines go to the terminal only: {logOff}");
         if (options.Language is { } asked && !LanguageRule.Speaks(asked))
             log.Info($"--language '{asked}' is not a language the app speaks (en, ru, es, pt, ar): it shows {LanguageRule.Of(asked)}");
-        // Writes a kill cut short last time are finished or removed before anything reads the files.
-        foreach (var line in AtomicFile.Recover(dataFolder)) log.Info(line);
+        // Writes of this app that a kill cut short last time (in the data folder and the album) are finished or
+        // removed before anything reads the files; writes another launch still has open are left alone.
+        foreach (var line in WriteJournal.In(dataFolder).Recover()) log.Info(line);
 
         var contentFolder = Path.Combine(AppContext.BaseDirectory, "content");
         var assetFolder = Path.Combine(contentFolder, "assets");

@@ -1,3 +1,4 @@
+using System.Text;
 using ModCompanion.Desktop.Platform;
 
 namespace ModCompanion.Desktop.Tests;
@@ -6,46 +7,86 @@ public sealed class AtomicFileTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("mc-atomic").FullName;
 
-    private string Leftover(string target, string ending, string bytes, int minutesAgo = 0)
-    {
-        var path = Path.Combine(Path.GetDirectoryName(target)!, $".{Path.GetFileName(target)}.{Guid.NewGuid():N}{ending}");
-        File.WriteAllText(path, bytes);
-        File.SetLastWriteTimeUtc(path, new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc).AddMinutes(-minutesAgo));
-        return path;
-    }
+    private WriteJournal Journal => WriteJournal.In(Path.Combine(dir, "data"));
 
     [Fact]
-    public void A_write_leaves_only_its_target()
+    public void A_write_leaves_only_its_target_and_no_record_of_itself()
     {
         var target = Path.Combine(dir, "consent", "decision.json");
-        AtomicFile.Write(target, "{\"a\":1}"u8);
-        AtomicFile.Write(target, "{\"a\":2}"u8);
+        AtomicFile.Write(target, "{\"a\":1}"u8, Journal);
+        AtomicFile.Write(target, "{\"a\":2}"u8, Journal);
         Assert.Equal("{\"a\":2}", File.ReadAllText(target));
         Assert.Equal(new[] { target }, Directory.GetFiles(Path.GetDirectoryName(target)!));
+        Assert.Empty(Directory.GetFiles(Journal.Folder));
+    }
+
+    // What a start-up finds beside a target in the picture album, and what it must do with it: only writes this
+    // app recorded and no running launch holds are finished or removed; nothing is judged by its name alone.
+    [Theory]
+    [InlineData("this app's killed write, whole", "new", "")]
+    [InlineData("this app's killed write, cut short", "old", "")]
+    [InlineData("this app's write killed before its record was whole", "old", "leftover")]
+    [InlineData("another launch's write under way", "old", "leftover record")]
+    [InlineData("another launch's whole write about to land", "old", "leftover record")]
+    [InlineData("another program's file under a matching name", "old", "leftover")]
+    public void Recovery_finishes_or_removes_only_the_leftovers_of_this_apps_own_killed_writes(string found, string target, string stays)
+    {
+        var album = Directory.CreateDirectory(Path.Combine(dir, "Pictures", "Skins Minecraft")).FullName;
+        var picture = Path.Combine(album, "skin1.png");
+        File.WriteAllText(picture, "old");
+        var stem = Path.Combine(album, $".skin1.png.{Guid.NewGuid():N}");
+        var journal = Journal;
+        Directory.CreateDirectory(journal.Folder);
+        var record = Path.Combine(journal.Folder, "0123456789abcdef0123456789abcdef.pending");
+        IDisposable? live = null;
+        string leftover;
+        switch (found)
+        {
+            case "this app's killed write, whole":
+                File.WriteAllText(record, stem + "\n");
+                File.WriteAllText(leftover = stem + ".done", "new");
+                break;
+            case "this app's killed write, cut short":
+                File.WriteAllText(record, stem + "\n");
+                File.WriteAllText(leftover = stem + ".part", "ne");
+                break;
+            case "this app's write killed before its record was whole":
+                File.WriteAllText(record, stem[..10]);
+                File.WriteAllText(leftover = stem + ".done", "new");
+                break;
+            case "another launch's write under way":
+                live = journal.Begin(stem);
+                File.WriteAllText(leftover = stem + ".part", "ne");
+                break;
+            case "another launch's whole write about to land":
+                live = journal.Begin(stem);
+                File.WriteAllText(leftover = stem + ".done", "new");
+                break;
+            default:
+                File.WriteAllText(leftover = stem + ".done", "another program's");
+                break;
+        }
+        using (live)
+        {
+            var said = journal.Recover();
+            Assert.Equal(target, File.ReadAllText(picture));
+            Assert.Equal(stays.Contains("leftover"), File.Exists(leftover));
+            Assert.Equal(stays.Contains("record"), Directory.GetFiles(journal.Folder).Length == 1);
+            Assert.Equal(stays == "" ? 1 : 0, said.Count);
+        }
+        Assert.Empty(Directory.GetFiles(journal.Folder));
     }
 
     [Fact]
-    public void Leftovers_of_killed_writes_are_finished_when_whole_and_removed_when_not()
+    public void A_record_that_names_no_temporary_file_of_ours_moves_nothing()
     {
-        var consent = Path.Combine(Directory.CreateDirectory(Path.Combine(dir, "consent")).FullName, "decision.json");
-        var addon = Path.Combine(dir, "mythic_dragons.mcaddon");
-        File.WriteAllText(consent, "old");
-        Leftover(consent, ".done", "older whole", minutesAgo: 5);
-        Leftover(consent, ".done", "newest whole");
-        Leftover(consent, ".part", "cut sh");
-        Leftover(addon, ".tmp", "from an older version");
-        File.WriteAllText(Path.Combine(dir, ".hidden-but-ours-not"), "kept");
-        File.WriteAllText(Path.Combine(dir, ".x.1234.done"), "kept: not an id of ours");
-
-        var said = AtomicFile.Recover(dir);
-
-        Assert.Equal("newest whole", File.ReadAllText(consent));
-        Assert.Equal(new[] { consent }, Directory.GetFiles(Path.GetDirectoryName(consent)!));
-        Assert.False(File.Exists(addon), "a cut-short first write leaves no file at all");
-        Assert.Equal(new[] { ".hidden-but-ours-not", ".x.1234.done" }, Directory.GetFiles(dir).Select(Path.GetFileName).Order());
-        Assert.Equal(4, said.Count);
-        Assert.Single(said, l => l.StartsWith("finished the write of " + consent));
-        Assert.Empty(AtomicFile.Recover(dir));
+        var journal = Journal;
+        Directory.CreateDirectory(journal.Folder);
+        var victim = Path.Combine(dir, "victim");
+        File.WriteAllText(victim + ".done", "moved?");
+        File.WriteAllText(Path.Combine(journal.Folder, "a.pending"), victim + "\n", Encoding.UTF8);
+        Assert.Empty(journal.Recover());
+        Assert.False(File.Exists(victim));
     }
 
     public void Dispose() => Directory.Delete(dir, true);

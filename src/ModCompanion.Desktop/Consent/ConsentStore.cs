@@ -20,9 +20,11 @@ public sealed class ConsentStore
 
     private readonly Log log;
     private readonly TimeProvider time;
+    private readonly WriteJournal? journal;
 
-    public ConsentStore(string folder, Log log, TimeProvider? time = null)
+    public ConsentStore(string folder, Log log, TimeProvider? time = null, WriteJournal? journal = null)
     {
+        this.journal = journal;
         Path = System.IO.Path.Combine(folder, "decision.json");
         this.log = log;
         this.time = time ?? TimeProvider.System;
@@ -102,7 +104,7 @@ public sealed class ConsentStore
     {
         try
         {
-            AtomicFile.Write(Path, JsonSerializer.SerializeToUtf8Bytes(decision, Json));
+            AtomicFile.Write(Path, JsonSerializer.SerializeToUtf8Bytes(decision, Json), journal);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

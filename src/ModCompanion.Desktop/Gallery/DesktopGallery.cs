@@ -9,7 +9,14 @@ namespace ModCompanion.Desktop.Gallery;
 /// </summary>
 public sealed class DesktopGallery : IGallery
 {
-    public DesktopGallery(string picturesFolder) => PicturesFolder = picturesFolder;
+    private readonly WriteJournal? journal;
+
+    /// <summary>Pictures in albums under the folder; the journal, in the app's data folder, records the writes under way.</summary>
+    public DesktopGallery(string picturesFolder, WriteJournal? journal = null)
+    {
+        PicturesFolder = picturesFolder;
+        this.journal = journal;
+    }
 
     public string PicturesFolder { get; }
 
@@ -24,7 +31,7 @@ public sealed class DesktopGallery : IGallery
         {
             try
             {
-                AtomicFile.Write(path, bytes);
+                AtomicFile.Write(path, bytes, journal);
                 return GallerySaveResult.Written(path);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)

@@ -5,7 +5,13 @@ namespace ModCompanion.Desktop.Platform;
 /// <summary>The app's storage folder: the per-user data folder, written atomically off the frame loop.</summary>
 public sealed class DesktopStorage : IAppStorage
 {
-    public DesktopStorage(string folder) => Folder = folder;
+    private readonly WriteJournal? journal;
+
+    public DesktopStorage(string folder, WriteJournal? journal = null)
+    {
+        Folder = folder;
+        this.journal = journal;
+    }
 
     public string Folder { get; }
 
@@ -15,7 +21,7 @@ public sealed class DesktopStorage : IAppStorage
         if (path is null) return Task.FromException<string>(new ArgumentException($"'{fileName}' is not a plain file name"));
         return Task.Run(() =>
         {
-            AtomicFile.Write(path, bytes);
+            AtomicFile.Write(path, bytes, journal);
             return path;
         });
     }
