@@ -106,7 +106,7 @@ public static class Program
                 return (2, null);
             }
             var status = parsed.Invoke();
-            return chosen is null ? (status, null) : Prepare(chosen, marks, fonts);
+            return chosen is null ? (status, null) : Prepare(chosen, args, marks, fonts);
         });
         var size = WindowHost.EarlyWindowSize;
         using var early = EarlyWindow.Start(size.Width, size.Height, marks);
@@ -162,7 +162,7 @@ public static class Program
     }
 
     /// <summary>Checks the options and sets the app up up to the window: the log, the loop, layouts and services loading. An exit status instead when it cannot run.</summary>
-    private static (int Status, Prepared? App) Prepare(DesktopOptions options, StartupMarks marks, Task<TextRasterizer> fonts)
+    private static (int Status, Prepared? App) Prepare(DesktopOptions options, string[] args, StartupMarks marks, Task<TextRasterizer> fonts)
     {
         marks.Mark("options");
         if (options.Screenshot is not null && options.QuitAfter is null)
@@ -190,12 +190,17 @@ public static class Program
             Console.Error.WriteLine($"error: the data folder {dataFolder} cannot be made: {ex.Message}");
             return (2, null);
         }
+        // One app per data folder: a later launch brings the running one's window to the front and exits,
+        // before it opens the log, so one process writes the log and the data folder's files.
+        var instance = SingleInstance.TryFirst(dataFolder, out var launch, out var lockNote);
+        if (launch == SingleInstance.Outcome.AnotherRuns) return (HandOverToRunning(dataFolder, args), null);
         Log? log = null;
         // A log that stops writing (a full disk) says so once, on the terminal and to the app's other sinks.
         var fileLog = FileLogSink.TryOpen(Path.Combine(dataFolder, "modcompanion.log"), TimeProvider.System, out var logOff,
             turnedOff: line => { if (log is null) Console.Error.WriteLine("error: " + line); else log.Error(line); });
         log = fileLog is null ? new Log(new ConsoleLogSink()) : new Log(new ConsoleLogSink(), fileLog);
         if (fileLog is null) log.Error($"the log file is off, lines go to the terminal only: {logOff}");
+        if (lockNote.Length > 0) log.Error(instance is null ? $"a second launch cannot be kept out of {dataFolder}: {lockNote}" : lockNote);
         if (options.Language is { } asked && !LanguageRule.Speaks(asked))
             log.Info($"--language '{asked}' is not a language the app speaks (en, ru, es, pt, ar): it shows {LanguageRule.Of(asked)}");
         // Writes of this app that a kill cut short last time (in the data folder and the album) are finished or
@@ -212,6 +217,11 @@ public static class Program
         var device = new DesktopDevice(ApplicationId, options.Language, () => host.PixelHeight);
         loop.Services.Add<IDevice>(device);
         loop.Services.Add<ITextLanguage>(new DisplayTextLanguage(device));
+        instance?.OnRequest(asked => loop.Queue.Post(() =>
+        {
+            WindowRaise.Raise();
+            log.Info($"another launch asked for the window ({(asked.Length == 0 ? "no options" : string.Join(' ', asked))}): brought it to the front");
+        }));
 
         // Layouts and services load on a worker while the window opens; the loop runs only after both are done.
         var layouts = Task.Run(() =>
@@ -223,12 +233,25 @@ public static class Program
             return built;
         });
         marks.Mark("set up");
-        return (0, new Prepared(fileLog, log, host, loop, layouts, fonts, marks, dataFolder, assetFolder));
+        return (0, new Prepared(fileLog, log, host, loop, layouts, fonts, marks, dataFolder, assetFolder, instance));
+    }
+
+    /// <summary>A later launch: asks the running one to show its window; 0 once it answered.</summary>
+    private static int HandOverToRunning(string dataFolder, string[] args)
+    {
+        if (SingleInstance.HandOver(dataFolder, args, TimeSpan.FromSeconds(5)))
+        {
+            Console.Out.WriteLine($"info: ModCompanion already runs on {dataFolder}: brought its window to the front");
+            return 0;
+        }
+        Console.Error.WriteLine($"error: another ModCompanion holds {dataFolder} but does not answer; close it, or start this one with another --data-dir");
+        return 1;
     }
 
     /// <summary>The app set up on the worker, run on the main thread once the window is there.</summary>
     private sealed class Prepared(FileLogSink? fileLog, Log log, WindowHost host, FrameLoop loop,
-        Task<(LayoutSceneSource Source, Scene First)> layouts, Task<TextRasterizer> fonts, StartupMarks marks, string dataFolder, string assetFolder) : IDisposable
+        Task<(LayoutSceneSource Source, Scene First)> layouts, Task<TextRasterizer> fonts, StartupMarks marks, string dataFolder, string assetFolder,
+        SingleInstance? instance) : IDisposable
     {
         public int Run(EarlyWindow early)
         {
@@ -262,6 +285,8 @@ public static class Program
         {
             host.Dispose();
             fileLog?.Dispose();
+            // Last: the next launch may take the data folder only once the log is closed.
+            instance?.Dispose();
         }
     }
 }

@@ -50,6 +50,18 @@ public sealed class AppProcess : IDisposable
 
     public string DataDir { get; }
 
+    /// <summary>The program's process id, to tell its window from another launch's.</summary>
+    public int Pid => process.Id;
+
+    public bool HasExited => process.HasExited;
+
+    /// <summary>Ends the program as a crash would: no clean-up of its own runs.</summary>
+    public void Kill()
+    {
+        process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+    }
+
     public IReadOnlyList<string> Lines
     {
         get { lock (lines) return lines.ToArray(); }
