@@ -1,7 +1,9 @@
 #!/usr/bin/env bash
 # The headless monkey at full length, for a person to run (CI runs a short one in the tests): seeded random
 # use of every screen with scripted ad and consent services, checked after every event. Prints events per
-# second and each failing seed with the shortest prefix of its run that fails; then the layout fuzzer.
+# second and each failing seed with the shortest prefix of its run that fails; then the layout fuzzer; then
+# rounds of parallel launches on one data folder with planted links (scripts/launch-soak.sh, under Xvfb when
+# there is no display; LAUNCH_ROUNDS sets how many, default 20).
 #   bash scripts/soak.sh [EVENTS=1000000] [SEEDS=1,2,...,20]
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -27,5 +29,14 @@ MC_FUZZ_CASES=$fuzz_cases MC_FUZZ_REPORT=$report \
 fuzz_status=$?
 set -e
 cat "$report"
+set +e
+if [ -n "${DISPLAY:-}" ]; then
+  bash scripts/launch-soak.sh "${LAUNCH_ROUNDS:-20}" 10
+else
+  xvfb-run -a -s "-screen 0 1280x1024x24" bash scripts/launch-soak.sh "${LAUNCH_ROUNDS:-20}" 10
+fi
+launch_status=$?
+set -e
 [ "$status" -eq 0 ] || exit "$status"
-exit $fuzz_status
+[ "$fuzz_status" -eq 0 ] || exit "$fuzz_status"
+exit $launch_status

@@ -13,7 +13,8 @@ namespace ModCompanion.Bench;
 ///   memory   — resident memory after 50 interstitials against after 1;
 ///   session  — the real scenes headless through a scripted session: simulated minutes per wall second, bytes per frame;
 ///   install  — a 64 MB add-on from the install button's press to the hand-off, against cp of the same bytes
-///              (the baseline column), and the memory it adds.
+///              (the baseline column), and the memory it adds;
+///   growth   — layouts that grow without end (pieces fanned out, an alias bomb), each to its one-line refusal.
 /// Prints one table.
 /// </summary>
 public static class Program
@@ -45,6 +46,7 @@ public static class Program
         if (what is "all" or "memory") Memory();
         if (what is "all" or "session") HeadlessSession();
         if (what is "all" or "install") InstallBench.Run(repo, Table);
+        if (what is "all" or "growth") GrowthBench.Run(Table);
         Table.Note($"Machine: {Environment.ProcessorCount} cores, {Machine()}; {DisplayNote()}; load average at the end {LoadAverage()}. Other work on the machine shows in the figures: runs repeat and interleave, and medians are taken where they do.");
         Console.WriteLine();
         Console.WriteLine(Table);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.IO.Pipes;
+using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -16,6 +17,7 @@ namespace ModCompanion.Desktop.Platform;
 public sealed class SingleInstance : IDisposable
 {
     private const string LockName = "instance.lock";
+    private const int MaxLockNames = 8;
     private const int MaxRequestBytes = 64 * 1024;
     private static readonly TimeSpan ReadTimeout = TimeSpan.FromSeconds(2);
 
@@ -38,11 +40,18 @@ public sealed class SingleInstance : IDisposable
     /// <summary>Takes the data folder's lock and starts listening; null with <paramref name="outcome"/> saying why not.</summary>
     public static SingleInstance? TryFirst(string dataFolder, out Outcome outcome, out string why)
     {
-        var path = Path.Combine(dataFolder, LockName);
+        // A link planted at the lock's name is left alone, not removed: launches starting together would race
+        // to remove it and each hold a lock of its own. They all agree instead on the first name that is no link.
+        var path = Enumerable.Range(0, MaxLockNames).Select(n => Path.Combine(dataFolder, n == 0 ? LockName : $"instance.{n}.lock"))
+            .FirstOrDefault(p => !OwnFile.IsLink(p));
+        if (path is null)
+        {
+            (outcome, why) = (Outcome.NoLock, $"every name the lock may take ({LockName} and the next) is a link");
+            return null;
+        }
         FileStream held;
         try
         {
-            OwnFile.ReplaceLink(path);
             // No sharing: the lock others see (a whole-file lock on Unix, a share mode on Windows), gone with the process.
             held = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1);
         }
@@ -66,7 +75,7 @@ public sealed class SingleInstance : IDisposable
         {
             instance.Listen();
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or PlatformNotSupportedException)
+        catch (Exception ex) when (ex is IOException or SocketException or UnauthorizedAccessException or PlatformNotSupportedException)
         {
             // The lock still keeps a second launch out; it only cannot ask for this window.
             (outcome, why) = (Outcome.First, $"later launches cannot reach this one: {ex.Message}");
@@ -161,12 +170,19 @@ public sealed class SingleInstance : IDisposable
             {
                 break;
             }
-            catch (Exception ex) when (ex is IOException or JsonException or ObjectDisposedException)
+            catch (Exception ex) when (ex is IOException or SocketException or JsonException or ObjectDisposedException)
             {
                 // A caller that went away or sent nonsense: listen again.
                 await server.DisposeAsync();
                 if (stop.IsCancellationRequested) break;
-                server = NewServer();
+                try
+                {
+                    server = NewServer();
+                }
+                catch (Exception again) when (again is IOException or SocketException or UnauthorizedAccessException)
+                {
+                    return; // the lock still keeps later launches out; they report that this one does not answer
+                }
             }
         }
         await server.DisposeAsync();
