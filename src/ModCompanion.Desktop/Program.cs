@@ -200,7 +200,7 @@ public static class Program
             turnedOff: line => { if (log is null) Console.Error.WriteLine("error: " + line); else log.Error(line); });
         log = fileLog is null ? new Log(new ConsoleLogSink()) : new Log(new ConsoleLogSink(), fileLog);
         if (fileLog is null) log.Error($"the log file is off, lines go to the terminal only: {logOff}");
-        if (lockNote.Length > 0) log.Error(instance is null ? $"a second launch cannot be kept out of {dataFolder}: {lockNote}" : lockNote);
+        if (lockNote.Length > 0) log.Info(instance is null ? $"a second launch cannot be kept out of {dataFolder}: {lockNote}" : lockNote);
         if (options.Language is { } asked && !LanguageRule.Speaks(asked))
             log.Info($"--language '{asked}' is not a language the app speaks (en, ru, es, pt, ar): it shows {LanguageRule.Of(asked)}");
         // Writes of this app that a kill cut short last time (in the data folder and the album) are finished or

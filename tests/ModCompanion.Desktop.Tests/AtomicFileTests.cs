@@ -89,5 +89,18 @@ public sealed class AtomicFileTests : IDisposable
         Assert.False(File.Exists(victim));
     }
 
+    [SkippableFact]
+    public void A_full_data_folder_does_not_stop_a_picture_being_saved_on_another_disk()
+    {
+        using var disk = SmallDisk.TryMount();
+        Skip.If(disk is null, "a small file system needs root to mount");
+        disk.Fill();
+        var picture = Path.Combine(dir, "Pictures", "skin1.png");
+        AtomicFile.Write(picture, "png"u8, WriteJournal.In(disk.Root));
+        Assert.Equal("png", File.ReadAllText(picture));
+        Assert.Throws<IOException>(() => AtomicFile.Write(Path.Combine(disk.Root, "furn.mcpack"), new byte[8192], WriteJournal.In(disk.Root)));
+        Assert.Equal(new[] { "filler" }, Directory.GetFiles(disk.Root, "*", SearchOption.AllDirectories).Select(Path.GetFileName));
+    }
+
     public void Dispose() => Directory.Delete(dir, true);
 }

@@ -20,7 +20,7 @@ public static class AtomicFile
         var stem = Path.Combine(dir, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}");
         var part = stem + Part;
         var done = stem + Done;
-        using var pending = journal?.Begin(stem);
+        using var pending = journal?.TryBegin(stem);
         try
         {
             // A new name of our own (created, never opened through a link), flushed before it takes the target's place.

@@ -43,6 +43,23 @@ public sealed class WriteJournal
     }
 
     /// <summary>
+    /// <see cref="Begin"/>, or null when the journal cannot be written (its disk is full or read-only): the write
+    /// still lands whole or not at all, only a kill during it would leave a leftover no start removes. A full
+    /// data folder then does not stop pictures from being saved on another disk.
+    /// </summary>
+    public IDisposable? TryBegin(string stem)
+    {
+        try
+        {
+            return Begin(stem);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
     /// Finishes or removes what this app's killed writes left: a whole temporary file (".done") is renamed over
     /// its target, one that may be cut short (".part") goes. Returns one line per file it acted on.
     /// </summary>
