@@ -102,8 +102,9 @@ public sealed partial class LayoutFuzzer : IDisposable
             {
                 var line = error.ToString();
                 if (line.Contains('\n') || line.Contains('\r')) return $"an error of more than one line: {line}";
-                // Line 0 stands for the whole file, for one that cannot be read at all.
-                if (!FileAndLine().IsMatch(line) || error.Line < (error.Message.StartsWith("cannot read", StringComparison.Ordinal) ? 0 : 1))
+                // A file that cannot be read at all is named with no line; every other error names its line.
+                var wholeFile = error.Line == 0 && error.Message.StartsWith("cannot read", StringComparison.Ordinal) && line.StartsWith(error.File + ": ", StringComparison.Ordinal);
+                if (!wholeFile && (!FileAndLine().IsMatch(line) || error.Line < 1))
                     return $"an error without a file and line: {line}";
             }
             return null;
