@@ -1,16 +1,20 @@
-using System.IO.Compression;
 using System.Text.Json;
 
 namespace ModCompanion.Install;
 
 /// <summary>
-/// Reads a package the way the game's import needs it: every pack in it (a manifest at the root, one folder
-/// down, or inside a .mcpack within the file), each manifest's format version, header and modules, the
-/// dependencies between them, and no UUID used twice. Only the manifests are read, not the rest of the file.
+/// Reads a package the way the game's import needs it, and as carefully as unzip tests it: every entry's name
+/// (nothing may land outside the pack's folder, no two names may meet on disk), every entry's bytes against
+/// the size and CRC its headers declare, and every pack in it (a manifest at the root, one folder down, or
+/// inside a .mcpack within the file) with its format version, header and modules, the dependencies between
+/// them, and no UUID used twice. Its memory does not grow with the file: manifests are read up to a bound,
+/// packs within the file are read in place or through a temporary file, and for each entry only 16 bytes are
+/// kept while the directory is read. Whatever it meets, it answers with a report, never an exception.
 /// </summary>
 public static class PackageCheck
 {
-    private const int MaxNestedPackBytes = 256 << 20;
+    /// <summary>Far above any real manifest (a few kilobytes).</summary>
+    public const int MaxManifestBytes = 1 << 20;
 
     private static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
@@ -19,85 +23,168 @@ public static class PackageCheck
         "resources", "data", "client_data", "interface", "world_template", "script", "skin_pack", "javascript",
     };
 
-    // Script modules that the game itself provides, which dependencies name by module_name.
-    private static readonly HashSet<string> GameModules = new(StringComparer.Ordinal)
+    /// <summary>The package's report; installed holds the header UUIDs of the packs the game already has, which dependencies may name.</summary>
+    public static PackageReport Check(Stream package, IReadOnlySet<Guid>? installed = null)
     {
-        "@minecraft/server", "@minecraft/server-ui", "@minecraft/server-gametest", "@minecraft/server-net",
-        "@minecraft/server-admin", "@minecraft/server-editor", "@minecraft/common", "@minecraft/debug-utilities",
-    };
-
-    public static PackageReport Check(Stream package)
-    {
-        var packs = new List<PackInfo>();
-        var dependencies = new List<(PackInfo From, Guid? Uuid, string? Module)>();
-        var problem = Collect(package, "", packs, dependencies, depth: 0);
-        if (problem is not null) return problem;
-        if (packs.Count == 0) return PackageReport.Fail(PackageProblem.NoPacks);
-
-        var seen = new HashSet<Guid>();
-        foreach (var pack in packs)
-            foreach (var uuid in pack.ModuleUuids.Prepend(pack.Id.Uuid))
-                if (!seen.Add(uuid)) return PackageReport.Fail(PackageProblem.DuplicateUuid, pack.Name, uuid.ToString());
-        var headers = packs.Select(p => p.Id.Uuid).ToHashSet();
-        foreach (var (from, uuid, module) in dependencies)
-        {
-            var resolved = uuid is { } u ? headers.Contains(u) : GameModules.Contains(module!);
-            if (!resolved) return PackageReport.Fail(PackageProblem.UnresolvedDependency, from.Name, uuid?.ToString() ?? module!);
-        }
-        return new PackageReport(packs);
-    }
-
-    private static PackageReport? Collect(Stream package, string prefix, List<PackInfo> packs, List<(PackInfo, Guid?, string?)> dependencies, int depth)
-    {
-        ZipArchive zip;
         try
         {
-            zip = new ZipArchive(package, ZipArchiveMode.Read, leaveOpen: true);
-        }
-        catch (InvalidDataException)
-        {
-            return PackageReport.Fail(PackageProblem.NotAnArchive, prefix);
-        }
-        using (zip)
-        {
-            try
+            var packs = new List<PackInfo>();
+            var dependencies = new List<(PackInfo From, Guid? Uuid, string? Module)>();
+            Collect(package, "", packs, dependencies, depth: 0);
+            if (packs.Count == 0) return PackageReport.Fail(PackageProblem.NoPacks);
+            packs.Sort((a, b) => string.CompareOrdinal(a.Location, b.Location));
+
+            var seen = new HashSet<Guid>();
+            foreach (var pack in packs)
+                foreach (var uuid in pack.ModuleUuids.Prepend(pack.Id.Uuid))
+                    if (!seen.Add(uuid)) return PackageReport.Fail(PackageProblem.DuplicateUuid, pack.Name, uuid.ToString());
+            var headers = packs.Select(p => p.Id.Uuid).ToHashSet();
+            foreach (var (from, uuid, module) in dependencies)
             {
-                foreach (var entry in zip.Entries.OrderBy(e => e.FullName, StringComparer.Ordinal))
+                var resolved = uuid is { } u
+                    ? headers.Contains(u) || ScriptModules.IsGameModule(u) || installed?.Contains(u) == true
+                    : ScriptModules.IsGameModule(module!);
+                if (!resolved) return PackageReport.Fail(PackageProblem.UnresolvedDependency, from.Name, uuid?.ToString() ?? module!);
+            }
+            return new PackageReport(packs);
+        }
+        catch (PackageRefused refused)
+        {
+            return refused.Report;
+        }
+        catch (Exception ex)
+        {
+            // A fault of the disk or of this code: the user reads one sentence, the log keeps what it was.
+            return PackageReport.Fail(PackageProblem.Unreadable) with { Cause = $"{ex.GetType().Name}: {ex.Message}" };
+        }
+    }
+
+    private static void Collect(Stream package, string prefix, List<PackInfo> packs, List<(PackInfo, Guid?, string?)> dependencies, int depth)
+    {
+        if (!package.CanSeek)
+        {
+            using var copy = TemporaryFile();
+            package.CopyTo(copy);
+            copy.Position = 0;
+            Collect(copy, prefix, packs, dependencies, depth);
+            return;
+        }
+        var zip = PackageZip.Open(package, prefix);
+        CheckNames(zip, prefix);
+        CheckPlaces(zip, prefix);
+
+        var pos = zip.DirectoryStart;
+        for (var i = 0; i < zip.Count; i++)
+        {
+            var record = zip.Next(ref pos, names: true);
+            var name = record.Effective;
+            var shown = PackageEntryNames.Shown(prefix + name);
+            var parts = name.Split(['/', '\\'], StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length is 1 or 2 && parts[^1] == "manifest.json")
+            {
+                var where = prefix + (parts.Length == 2 ? parts[0] : "");
+                where = where == "" ? "manifest.json" : where;
+                if (record.Size > MaxManifestBytes)
+                    throw new PackageRefused(PackageReport.Fail(PackageProblem.ManifestTooLarge, where, "1 MiB"));
+                var manifest = new MemoryStream((int)record.Size);
+                zip.Verify(record, shown, manifest);
+                if (ReadManifest(manifest.GetBuffer().AsMemory(0, (int)manifest.Length), where, packs, dependencies) is { } problem)
+                    throw new PackageRefused(problem);
+            }
+            else if (depth == 0 && parts.Length is 1 or 2 && parts[^1].EndsWith(".mcpack", StringComparison.OrdinalIgnoreCase))
+            {
+                // A pack within the file: one stored whole is read in place, a deflated one through a temporary file.
+                if (record.Method == 0)
                 {
-                    var name = entry.FullName.Replace('\\', '/');
-                    var parts = name.Split('/', StringSplitOptions.RemoveEmptyEntries);
-                    if (parts.Length is 1 or 2 && parts[^1] == "manifest.json")
-                    {
-                        var where = prefix + (parts.Length == 2 ? parts[0] : "");
-                        var problem = ReadManifest(entry, where == "" ? "manifest.json" : where, packs, dependencies);
-                        if (problem is not null) return problem;
-                    }
-                    else if (depth == 0 && parts.Length is 1 or 2 && parts[^1].EndsWith(".mcpack", StringComparison.OrdinalIgnoreCase))
-                    {
-                        if (entry.Length > MaxNestedPackBytes) return PackageReport.Fail(PackageProblem.NotAnArchive, name);
-                        using var nested = new MemoryStream(checked((int)entry.Length));
-                        using (var s = entry.Open()) s.CopyTo(nested);
-                        nested.Position = 0;
-                        var problem = Collect(nested, name + "/", packs, dependencies, depth + 1);
-                        if (problem is not null) return problem;
-                    }
+                    var start = zip.Verify(record, shown, null);
+                    Collect(zip.Window(start, record.Size), PackageEntryNames.Shown(name) + "/", packs, dependencies, depth + 1);
+                }
+                else
+                {
+                    using var inner = TemporaryFile();
+                    zip.Verify(record, shown, inner);
+                    inner.Position = 0;
+                    Collect(inner, PackageEntryNames.Shown(name) + "/", packs, dependencies, depth + 1);
                 }
             }
-            catch (InvalidDataException)
+            else
             {
-                return PackageReport.Fail(PackageProblem.NotAnArchive, prefix);
+                zip.Verify(record, shown, null);
             }
+        }
+    }
+
+    /// <summary>
+    /// Every name is one that stays inside the pack's folder, and no two land on the same file. Only a 64-bit
+    /// digest of each name is kept; when two digests meet, the directory is read again for the two names.
+    /// </summary>
+    private static void CheckNames(PackageZip zip, string prefix)
+    {
+        var digests = new ulong[zip.Count];
+        var pos = zip.DirectoryStart;
+        for (var i = 0; i < zip.Count; i++)
+        {
+            var record = zip.Next(ref pos, names: true);
+            if (record.Name.Length == 0) throw new PackageRefused(PackageReport.Fail(PackageProblem.NotAnArchive, prefix));
+            foreach (var name in record.UnicodeName is null ? [record.Name] : new[] { record.Name, record.UnicodeName })
+                if (PackageEntryNames.Check(name) is var problem and not PackageProblem.None)
+                    throw new PackageRefused(PackageReport.Fail(problem, prefix, PackageEntryNames.Shown(prefix + name)));
+            digests[i] = PackageEntryNames.KeyHash(record.Effective);
+        }
+        Array.Sort(digests);
+        for (var i = 1; i < digests.Length; i++)
+            if (digests[i] == digests[i - 1] && Twins(zip, digests[i]) is { } twins)
+                throw new PackageRefused(PackageReport.Fail(PackageProblem.EntryNamedTwice, PackageEntryNames.Shown(prefix + twins.First), PackageEntryNames.Shown(prefix + twins.Second)));
+    }
+
+    private static (string First, string Second)? Twins(PackageZip zip, ulong digest)
+    {
+        var names = new List<string>();
+        var pos = zip.DirectoryStart;
+        for (var i = 0; i < zip.Count; i++)
+        {
+            var name = zip.Next(ref pos, names: true).Effective;
+            if (PackageEntryNames.KeyHash(name) != digest) continue;
+            var key = PackageEntryNames.Key(name);
+            foreach (var other in names)
+                if (PackageEntryNames.Key(other) == key) return (other, name);
+            names.Add(name);
         }
         return null;
     }
 
-    private static PackageReport? ReadManifest(ZipArchiveEntry entry, string where, List<PackInfo> packs, List<(PackInfo, Guid?, string?)> dependencies)
+    /// <summary>
+    /// No two entries share bytes, and none reaches into the directory: overlapping entries are how a small
+    /// zip unpacks into terabytes.
+    /// </summary>
+    private static void CheckPlaces(PackageZip zip, string prefix)
+    {
+        var starts = new long[zip.Count];
+        var ends = new long[zip.Count];
+        var pos = zip.DirectoryStart;
+        for (var i = 0; i < zip.Count; i++)
+        {
+            var record = zip.Next(ref pos, names: false);
+            starts[i] = record.LocalOffset;
+            // The least room the entry takes: its local header, its name and its data.
+            ends[i] = record.LocalOffset + 30 + record.NameLength + record.CompressedSize;
+            if (ends[i] > zip.DirectoryStart || ends[i] < 0) throw new PackageRefused(PackageReport.Fail(PackageProblem.NotAnArchive, prefix));
+        }
+        Array.Sort(starts, ends);
+        for (var i = 1; i < starts.Length; i++)
+            if (starts[i] < ends[i - 1]) throw new PackageRefused(PackageReport.Fail(PackageProblem.EntriesOverlap, prefix, prefix));
+    }
+
+    private static FileStream TemporaryFile() => new(
+        Path.Combine(Path.GetTempPath(), "modcompanion-" + Path.GetRandomFileName()), FileMode.CreateNew, FileAccess.ReadWrite,
+        FileShare.None, 1 << 16, FileOptions.DeleteOnClose);
+
+    private static PackageReport? ReadManifest(ReadOnlyMemory<byte> text, string where, List<PackInfo> packs, List<(PackInfo, Guid?, string?)> dependencies)
     {
         JsonDocument document;
         try
         {
-            using var s = entry.Open();
-            document = JsonDocument.Parse(s, Lenient);
+            document = JsonDocument.Parse(text, Lenient);
         }
         catch (JsonException)
         {
@@ -191,7 +278,16 @@ public static class PackageCheck
     {
         try
         {
-            using var document = JsonDocument.Parse(manifest, Lenient);
+            // Read up to the bound and no further: a pack folder is anyone's to fill.
+            var text = new MemoryStream();
+            var buffer = new byte[1 << 16];
+            int n;
+            while ((n = manifest.Read(buffer)) > 0)
+            {
+                if (text.Length + n > MaxManifestBytes) return null;
+                text.Write(buffer, 0, n);
+            }
+            using var document = JsonDocument.Parse(text.GetBuffer().AsMemory(0, (int)text.Length), Lenient);
             if (!document.RootElement.TryGetProperty("header", out var header) || header.ValueKind != JsonValueKind.Object) return null;
             if (Uuid(header, "header.uuid", "", out var uuid) is not null) return null;
             if (Version(header, "header.version", "", out var version) is not null) return null;
