@@ -98,6 +98,7 @@ public class PackageCheckTests
         { ["RP/textures/sword.png", "RP\\textures\\sword.png"], PackageProblem.EntryNamedTwice, "RP\\textures\\sword.png" },
         { ["RP/textures/sword.png", "RP//textures/./sword.png"], PackageProblem.EntryNamedTwice, "RP//textures/./sword.png" },
         { ["RP/textures/", "RP/Textures"], PackageProblem.EntryNamedTwice, "RP/Textures" },
+        { ["RP/texts/día.lang", "RP/texts/DÍA.lang"], PackageProblem.EntryNamedTwice, "RP/texts/DÍA.lang" },
     };
 
     [Theory]
@@ -150,8 +151,15 @@ public class PackageCheckTests
         { "encrypted", Sound().Add("RP/t.png", Texture, e => e.Flags |= 1), PackageProblem.EntryUnsupported, "RP/t.png" },
         { "compressed with bzip2", Sound().Add("RP/t.png", Texture, e => e.Method = 12), PackageProblem.EntryUnsupported, "RP/t.png" },
         { "two entries sharing their bytes", Sound().Add("RP/a.png", Texture).Add("RP/b.png", Texture, e => e.SameBytesAs = 2), PackageProblem.EntriesOverlap, "" },
+        { "two entries sharing their bytes, the directory in another order", Reversed(Sound().Add("RP/a.png", Texture).Add("RP/b.png", Texture, e => e.SameBytesAs = 2)), PackageProblem.EntriesOverlap, "" },
         { "a manifest past the bound", new RawZip().Add("BP/manifest.json", BpManifest() + new string(' ', (1 << 20) + 1)), PackageProblem.ManifestTooLarge, "1 MiB" },
     };
+
+    private static RawZip Reversed(RawZip zip)
+    {
+        zip.ReverseDirectory = true;
+        return zip;
+    }
 
     [Theory]
     [MemberData(nameof(Lies))]
@@ -174,6 +182,9 @@ public class PackageCheckTests
             e.Flags = 0x800;
         }
         if (problem != PackageProblem.ManifestTooLarge && !detail.Contains(".mcpack/")) Assert.True(Check(zip.ToArray()).IsSound, why);
+        // So does one whose directory lists the entries in another order than their places.
+        zip.ReverseDirectory = true;
+        if (problem != PackageProblem.ManifestTooLarge && !detail.Contains(".mcpack/")) Assert.True(Check(zip.ToArray()).IsSound, why + ", reversed");
     }
 
     [Fact]

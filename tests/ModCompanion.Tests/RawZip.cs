@@ -34,6 +34,9 @@ public sealed class RawZip
 
     public List<Entry> Entries { get; } = new();
 
+    /// <summary>Writes the directory in the reverse order of the entries' places, as some tools do.</summary>
+    public bool ReverseDirectory { get; set; }
+
     public RawZip Add(string name, string text, Action<Entry>? lie = null) => Add(name, Encoding.UTF8.GetBytes(text), lie);
 
     public RawZip Add(string name, byte[] data, Action<Entry>? lie = null)
@@ -88,7 +91,7 @@ public sealed class RawZip
             w.Write(packed[i]);
         }
         var directory = file.Position;
-        for (var i = 0; i < Entries.Count; i++)
+        foreach (var i in ReverseDirectory ? Enumerable.Range(0, Entries.Count).Reverse() : Enumerable.Range(0, Entries.Count))
         {
             var e = Entries[i];
             w.Write(0x02014b50u);

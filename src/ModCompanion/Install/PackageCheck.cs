@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Text;
 using System.Text.Json;
 
 namespace ModCompanion.Install;
@@ -59,6 +61,7 @@ public static class PackageCheck
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Collect(Stream package, string prefix, List<PackInfo> packs, List<(PackInfo, Guid?, string?)> dependencies, int depth)
     {
         if (!package.CanSeek)
@@ -70,15 +73,26 @@ public static class PackageCheck
             return;
         }
         var zip = PackageZip.Open(package, prefix);
-        CheckNames(zip, prefix);
         CheckPlaces(zip, prefix);
 
+        // One walk over the directory: every name checked and its digest kept, every entry read through. Packs
+        // within the file are read after it, once the digests are let go.
+        var digests = new NameDigests(zip.Count);
+        var innerPacks = new List<long>();
         var pos = zip.DirectoryStart;
         for (var i = 0; i < zip.Count; i++)
         {
+            var at = pos;
             var record = zip.Next(ref pos, names: true);
-            var name = record.Effective;
-            var shown = PackageEntryNames.Shown(prefix + name);
+            CheckName(zip, prefix, digests);
+            if (digests.Full) Flush(digests, zip, prefix, at);
+            // Only the names that can be a manifest or a pack are made strings: most entries are neither.
+            if (zip.UnicodeName is null && !zip.Name.EndsWith("manifest.json"u8) && !EndsWithMcpack(zip.Name))
+            {
+                zip.Verify(record, null);
+                continue;
+            }
+            var name = zip.EffectiveName;
             var parts = name.Split(['/', '\\'], StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length is 1 or 2 && parts[^1] == "manifest.json")
             {
@@ -87,88 +101,125 @@ public static class PackageCheck
                 if (record.Size > MaxManifestBytes)
                     throw new PackageRefused(PackageReport.Fail(PackageProblem.ManifestTooLarge, where, "1 MiB"));
                 var manifest = new MemoryStream((int)record.Size);
-                zip.Verify(record, shown, manifest);
+                zip.Verify(record, manifest);
                 if (ReadManifest(manifest.GetBuffer().AsMemory(0, (int)manifest.Length), where, packs, dependencies) is { } problem)
                     throw new PackageRefused(problem);
             }
             else if (depth == 0 && parts.Length is 1 or 2 && parts[^1].EndsWith(".mcpack", StringComparison.OrdinalIgnoreCase))
             {
-                // A pack within the file: one stored whole is read in place, a deflated one through a temporary file.
-                if (record.Method == 0)
-                {
-                    var start = zip.Verify(record, shown, null);
-                    Collect(zip.Window(start, record.Size), PackageEntryNames.Shown(name) + "/", packs, dependencies, depth + 1);
-                }
-                else
-                {
-                    using var inner = TemporaryFile();
-                    zip.Verify(record, shown, inner);
-                    inner.Position = 0;
-                    Collect(inner, PackageEntryNames.Shown(name) + "/", packs, dependencies, depth + 1);
-                }
+                innerPacks.Add(at);
             }
             else
             {
-                zip.Verify(record, shown, null);
+                zip.Verify(record, null);
+            }
+        }
+        Flush(digests, zip, prefix, zip.DirectoryEnd);
+        digests = null;
+
+        foreach (var at in innerPacks)
+        {
+            var p = at;
+            var record = zip.Next(ref p, names: true);
+            var inner = PackageEntryNames.Shown(zip.EffectiveName) + "/";
+            // A pack within the file: one stored whole is read in place, a deflated one through a temporary file.
+            if (record.Method == 0)
+            {
+                var start = zip.Verify(record, null);
+                Collect(zip.Window(start, record.Size), inner, packs, dependencies, depth + 1);
+            }
+            else
+            {
+                using var temporary = TemporaryFile();
+                zip.Verify(record, temporary);
+                temporary.Position = 0;
+                Collect(temporary, inner, packs, dependencies, depth + 1);
             }
         }
     }
 
+    private static bool EndsWithMcpack(ReadOnlySpan<byte> name) =>
+        name.Length >= 7 && System.Text.Ascii.EqualsIgnoreCase(name[^7..], ".mcpack"u8);
+
     /// <summary>
-    /// Every name is one that stays inside the pack's folder, and no two land on the same file. Only a 64-bit
-    /// digest of each name is kept; when two digests meet, the directory is read again for the two names.
+    /// The name of the record read last stays inside the pack's folder, and its digest joins the batch that
+    /// is put into the table next.
     /// </summary>
-    private static void CheckNames(PackageZip zip, string prefix)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void CheckName(PackageZip zip, string prefix, NameDigests digests)
     {
-        var digests = new ulong[zip.Count];
-        var pos = zip.DirectoryStart;
-        for (var i = 0; i < zip.Count; i++)
-        {
-            var record = zip.Next(ref pos, names: true);
-            if (record.Name.Length == 0) throw new PackageRefused(PackageReport.Fail(PackageProblem.NotAnArchive, prefix));
-            foreach (var name in record.UnicodeName is null ? [record.Name] : new[] { record.Name, record.UnicodeName })
-                if (PackageEntryNames.Check(name) is var problem and not PackageProblem.None)
-                    throw new PackageRefused(PackageReport.Fail(problem, prefix, PackageEntryNames.Shown(prefix + name)));
-            digests[i] = PackageEntryNames.KeyHash(record.Effective);
-        }
-        Array.Sort(digests);
-        for (var i = 1; i < digests.Length; i++)
-            if (digests[i] == digests[i - 1] && Twins(zip, digests[i]) is { } twins)
-                throw new PackageRefused(PackageReport.Fail(PackageProblem.EntryNamedTwice, PackageEntryNames.Shown(prefix + twins.First), PackageEntryNames.Shown(prefix + twins.Second)));
+        if (zip.Name.Length == 0) throw new PackageRefused(PackageReport.Fail(PackageProblem.NotAnArchive, prefix));
+        var problem = PackageEntryNames.Read(zip.Name, digests.Work, digests.Seed, out var digest);
+        if (problem == PackageProblem.None && zip.UnicodeName is { } unicode)
+            problem = PackageEntryNames.Read(Encoding.UTF8.GetBytes(unicode), digests.Work, digests.Seed, out digest);
+        if (problem != PackageProblem.None) throw new PackageRefused(PackageReport.Fail(problem, prefix, zip.Shown()));
+        digests.Add(digest);
     }
 
-    private static (string First, string Second)? Twins(PackageZip zip, ulong digest)
+    /// <summary>The least room an entry takes from its place: its local header, its name and its data.</summary>
+    private static long Least(in ZipRecord record) => record.LocalOffset + 30 + record.NameLength + record.CompressedSize;
+
+    private static void Flush(NameDigests digests, PackageZip zip, string prefix, long resume)
+    {
+        foreach (var digest in digests.Pending)
+            if (!digests.Insert(digest) && NamedTwice(zip, prefix, digest, resume, digests) is { } refused) throw refused;
+        digests.Clear();
+    }
+
+    /// <summary>
+    /// Two names met in the digest table: the directory is read again for them, and when their keys are equal
+    /// too the file is refused. Otherwise only the digests met, and the record at resume is read once more, as the
+    /// walk that called this left it.
+    /// </summary>
+    private static PackageRefused? NamedTwice(PackageZip zip, string prefix, ulong digest, long resume, NameDigests digests)
     {
         var names = new List<string>();
         var pos = zip.DirectoryStart;
         for (var i = 0; i < zip.Count; i++)
         {
-            var name = zip.Next(ref pos, names: true).Effective;
-            if (PackageEntryNames.KeyHash(name) != digest) continue;
+            zip.Next(ref pos, names: true);
+            var name = zip.EffectiveName;
+            PackageEntryNames.Read(Encoding.UTF8.GetBytes(name), digests.Work, digests.Seed, out var other);
+            if (other != digest) continue;
             var key = PackageEntryNames.Key(name);
-            foreach (var other in names)
-                if (PackageEntryNames.Key(other) == key) return (other, name);
+            foreach (var first in names)
+                if (PackageEntryNames.Key(first) == key)
+                    return new PackageRefused(PackageReport.Fail(PackageProblem.EntryNamedTwice, PackageEntryNames.Shown(prefix + first), PackageEntryNames.Shown(prefix + name)));
             names.Add(name);
         }
+        if (resume < zip.DirectoryEnd) zip.Next(ref resume, names: true);
         return null;
     }
 
     /// <summary>
-    /// No two entries share bytes, and none reaches into the directory: overlapping entries are how a small
-    /// zip unpacks into terabytes.
+    /// No two entries share bytes, and none reaches into the directory: overlapping entries are how a small zip
+    /// unpacks into terabytes. Entries are nearly always written in the order of their places, which one walk
+    /// over the directory (names unread) shows; only a zip in another order has its places sorted.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void CheckPlaces(PackageZip zip, string prefix)
     {
-        var starts = new long[zip.Count];
-        var ends = new long[zip.Count];
+        var inOrder = true;
+        long end = 0;
         var pos = zip.DirectoryStart;
         for (var i = 0; i < zip.Count; i++)
         {
             var record = zip.Next(ref pos, names: false);
+            var least = Least(record);
+            if (least > zip.DirectoryStart || least < 0) throw new PackageRefused(PackageReport.Fail(PackageProblem.NotAnArchive, prefix));
+            inOrder &= record.LocalOffset >= end;
+            end = least;
+        }
+        if (inOrder) return;
+
+        var starts = new long[zip.Count];
+        var ends = new long[zip.Count];
+        pos = zip.DirectoryStart;
+        for (var i = 0; i < zip.Count; i++)
+        {
+            var record = zip.Next(ref pos, names: false);
             starts[i] = record.LocalOffset;
-            // The least room the entry takes: its local header, its name and its data.
-            ends[i] = record.LocalOffset + 30 + record.NameLength + record.CompressedSize;
-            if (ends[i] > zip.DirectoryStart || ends[i] < 0) throw new PackageRefused(PackageReport.Fail(PackageProblem.NotAnArchive, prefix));
+            ends[i] = Least(record);
         }
         Array.Sort(starts, ends);
         for (var i = 1; i < starts.Length; i++)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.IO.Hashing;
@@ -25,16 +26,29 @@ internal sealed class PackageZip
     private readonly PositionedReader data;
     private readonly string where;
     private readonly byte[] scratch = new byte[ushort.MaxValue];
+    private readonly byte[] name = new byte[ushort.MaxValue];
+    private readonly Crc32 hash = new();
+    private int nameLength;
     private readonly byte[] chunk = new byte[1 << 17];
 
     private PackageZip(Stream stream, string where)
     {
-        directory = new PositionedReader(stream, 1 << 16);
+        // Room for the largest directory record there can be: its fixed part and three fields of up to 64 KiB.
+        directory = new PositionedReader(stream, 1 << 18);
         data = new PositionedReader(stream, 1 << 16);
         this.where = where;
     }
 
     public int Count { get; private set; }
+
+    /// <summary>The header name of the record read last, as the zip holds it.</summary>
+    public ReadOnlySpan<byte> Name => name.AsSpan(0, nameLength);
+
+    /// <summary>The Unicode name of the record read last, where Info-ZIP's field gives one; unzip writes that name instead.</summary>
+    public string? UnicodeName { get; private set; }
+
+    /// <summary>The name an unpacking tool would write for the record read last.</summary>
+    public string EffectiveName => UnicodeName ?? Encoding.UTF8.GetString(Name);
 
     public long DirectoryStart { get; private set; }
 
@@ -111,12 +125,12 @@ internal sealed class PackageZip
         return BinaryPrimitives.ReadUInt32LittleEndian(b);
     }
 
-    /// <summary>The record at pos, which moves past it; with names false, only sizes and places are filled in.</summary>
+    /// <summary>The record at pos, which moves past it; with names false, its name is not read.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ZipRecord Next(ref long pos, bool names)
     {
         if (pos > DirectoryEnd - 46) throw NotAnArchive();
-        Span<byte> h = stackalloc byte[46];
-        directory.Read(pos, h);
+        var h = directory.Peek(pos, 46);
         if (BinaryPrimitives.ReadUInt32LittleEndian(h) != CentralSignature) throw NotAnArchive();
         var flags = BinaryPrimitives.ReadUInt16LittleEndian(h[8..]);
         var method = BinaryPrimitives.ReadUInt16LittleEndian(h[10..]);
@@ -130,17 +144,18 @@ internal sealed class PackageZip
         var next = pos + 46 + nameLength + extraLength + commentLength;
         if (next > DirectoryEnd) throw NotAnArchive();
 
-        var nameBytes = Array.Empty<byte>();
+        UnicodeName = null;
+        this.nameLength = 0;
+        var needExtra = extraLength > 0 && (names || compressed == uint.MaxValue || size == uint.MaxValue || local == uint.MaxValue);
+        var record = directory.Peek(pos, 46 + nameLength + (needExtra ? extraLength : 0));
         if (names)
         {
-            nameBytes = new byte[nameLength];
-            directory.Read(pos + 46, nameBytes);
+            record.Slice(46, nameLength).CopyTo(name);
+            this.nameLength = nameLength;
         }
-        string? unicodeName = null;
-        if (extraLength > 0 && (names || compressed == uint.MaxValue || size == uint.MaxValue || local == uint.MaxValue))
+        if (needExtra)
         {
-            var extra = scratch.AsSpan(0, extraLength);
-            directory.Read(pos + 46 + nameLength, extra);
+            var extra = record.Slice(46 + nameLength, extraLength);
             while (extra.Length >= 4)
             {
                 var id = BinaryPrimitives.ReadUInt16LittleEndian(extra);
@@ -155,21 +170,20 @@ internal sealed class PackageZip
                     if (local == uint.MaxValue) local = Take64(ref field);
                 }
                 else if (id == 0x7075 && names && length >= 5 && field[0] == 1
-                    && BinaryPrimitives.ReadUInt32LittleEndian(field[1..]) == Crc32.HashToUInt32(nameBytes))
+                    && BinaryPrimitives.ReadUInt32LittleEndian(field[1..]) == Crc32.HashToUInt32(Name))
                 {
                     // Info-ZIP's Unicode name, which unzip writes instead of the header's name.
-                    unicodeName = Encoding.UTF8.GetString(field[5..]);
+                    UnicodeName = Encoding.UTF8.GetString(field[5..]);
                 }
                 extra = extra[(4 + length)..];
             }
         }
         if (size < 0 || compressed < 0 || local < 0) throw NotAnArchive();
         pos = next;
-        var name = names ? Encoding.UTF8.GetString(nameBytes) : "";
-        return new ZipRecord(name, unicodeName, nameBytes, nameLength, flags, method, crc, compressed, size, local);
+        return new ZipRecord(nameLength, flags, method, crc, compressed, size, local);
     }
 
-    private long Take64(ref Span<byte> field)
+    private long Take64(ref ReadOnlySpan<byte> field)
     {
         if (field.Length < 8) throw NotAnArchive();
         var v = BinaryPrimitives.ReadInt64LittleEndian(field);
@@ -178,43 +192,43 @@ internal sealed class PackageZip
     }
 
     /// <summary>
-    /// Reads the entry's bytes through to the end, into sink when one is given, and refuses it unless the local
-    /// header agrees with the directory and the bytes have the size and CRC both declare. Returns where its data
-    /// starts. Never reads more than one chunk past the declared size, whatever the data would inflate to.
+    /// Reads the entry of the record read last through to the end, into sink when one is given, and refuses it
+    /// unless the local header agrees with the directory and the bytes have the size and CRC both declare.
+    /// Returns where its data starts. Never reads more than one chunk past the declared size, whatever the data
+    /// would inflate to.
     /// </summary>
-    public long Verify(in ZipRecord r, string shown, Stream? sink)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public long Verify(in ZipRecord r, Stream? sink)
     {
         if ((r.Flags & 1) != 0 || r.Method is not (0 or 8))
-            throw new PackageRefused(PackageReport.Fail(PackageProblem.EntryUnsupported, where, shown));
-        Span<byte> h = stackalloc byte[30];
-        if (r.LocalOffset > DirectoryStart - 30) throw Damaged(shown);
-        data.Read(r.LocalOffset, h);
-        if (BinaryPrimitives.ReadUInt32LittleEndian(h) != LocalSignature) throw Damaged(shown);
+            throw new PackageRefused(PackageReport.Fail(PackageProblem.EntryUnsupported, where, Shown()));
+        if (r.LocalOffset > DirectoryStart - 30 - r.NameLength) throw Damaged();
+        var h = data.Peek(r.LocalOffset, 30 + r.NameLength);
+        if (BinaryPrimitives.ReadUInt32LittleEndian(h) != LocalSignature) throw Damaged();
         var flags = BinaryPrimitives.ReadUInt16LittleEndian(h[6..]);
-        if (BinaryPrimitives.ReadUInt16LittleEndian(h[8..]) != r.Method) throw Damaged(shown);
+        if (BinaryPrimitives.ReadUInt16LittleEndian(h[8..]) != r.Method) throw Damaged();
         int nameLength = BinaryPrimitives.ReadUInt16LittleEndian(h[26..]);
         int extraLength = BinaryPrimitives.ReadUInt16LittleEndian(h[28..]);
         // A tool that unpacks from the local headers must see the same name as one that reads the directory.
-        if (nameLength != r.NameLength) throw Damaged(shown);
-        var name = scratch.AsSpan(0, nameLength);
-        data.Read(r.LocalOffset + 30, name);
-        if (!name.SequenceEqual(r.NameBytes)) throw Damaged(shown);
+        if (nameLength != r.NameLength || !h.Slice(30, nameLength).SequenceEqual(Name)) throw Damaged();
         if ((flags & 8) == 0)
         {
             var crc = BinaryPrimitives.ReadUInt32LittleEndian(h[14..]);
             long compressed = BinaryPrimitives.ReadUInt32LittleEndian(h[18..]);
             long size = BinaryPrimitives.ReadUInt32LittleEndian(h[22..]);
             if (crc != r.Crc || (compressed != uint.MaxValue && compressed != r.CompressedSize) || (size != uint.MaxValue && size != r.Size))
-                throw Damaged(shown);
+                throw Damaged();
         }
         var start = r.LocalOffset + 30 + nameLength + extraLength;
-        if (start > DirectoryStart - r.CompressedSize) throw Damaged(shown);
+        if (start > DirectoryStart - r.CompressedSize) throw Damaged();
 
-        var hash = new Crc32();
         long total = 0;
+        if (r.Size == 0 && r.Crc == 0 && (r.Method == 0 ? r.CompressedSize == 0 : r.CompressedSize == 2 && IsEmptyDeflate(start)))
+            return start; // an empty entry, as most empty ones are written: nothing to inflate or checksum
+        hash.Reset();
         if (r.Method == 0)
         {
-            if (r.CompressedSize != r.Size) throw Damaged(shown);
+            if (r.CompressedSize != r.Size) throw Damaged();
             for (long at = 0; at < r.Size;)
             {
                 var n = (int)Math.Min(chunk.Length, r.Size - at);
@@ -225,10 +239,6 @@ internal sealed class PackageZip
             }
             total = r.Size;
         }
-        else if (r.Size == 0 && r.CompressedSize == 2 && IsEmptyDeflate(start))
-        {
-            // The empty deflate stream, which most empty entries hold: no inflater is needed to know it.
-        }
         else
         {
             try
@@ -238,28 +248,27 @@ internal sealed class PackageZip
                 while ((n = inflate.Read(chunk, 0, chunk.Length)) > 0)
                 {
                     total += n;
-                    if (total > r.Size) throw Damaged(shown);
+                    if (total > r.Size) throw Damaged();
                     hash.Append(chunk.AsSpan(0, n));
                     sink?.Write(chunk, 0, n);
                 }
             }
             catch (InvalidDataException)
             {
-                throw Damaged(shown);
+                throw Damaged();
             }
         }
-        if (total != r.Size || hash.GetCurrentHashAsUInt32() != r.Crc) throw Damaged(shown);
+        if (total != r.Size || hash.GetCurrentHashAsUInt32() != r.Crc) throw Damaged();
         return start;
     }
 
-    private PackageRefused Damaged(string shown) => new(PackageReport.Fail(PackageProblem.EntryDamaged, where, shown));
+    private PackageRefused Damaged() => new(PackageReport.Fail(PackageProblem.EntryDamaged, where, Shown()));
 
-    private bool IsEmptyDeflate(long start)
-    {
-        Span<byte> b = stackalloc byte[2];
-        data.Read(start, b);
-        return b[0] == 0x03 && b[1] == 0x00;
-    }
+    /// <summary>The record read last, named for a sentence by its way in.</summary>
+    public string Shown() => PackageEntryNames.Shown(where + EffectiveName);
+
+    // The empty deflate stream: one final fixed block with no symbols.
+    private bool IsEmptyDeflate(long start) => data.Peek(start, 2) is [0x03, 0x00];
 
     /// <summary>A pack stored whole (not deflated) inside this zip, read in place.</summary>
     public Stream Window(long start, long length) => new ZipWindow(data, start, length);
