@@ -9,11 +9,23 @@ namespace ModCompanion.Install;
 /// entry, never the names. Digests are put in by batches, so the table's cache misses overlap one another
 /// instead of each waiting behind the reading of an entry.
 /// </summary>
-internal sealed class NameDigests(int count)
+internal sealed class NameDigests
 {
-    private readonly ulong[] table = new ulong[Math.Max(16, (int)BitOperations.RoundUpToPowerOf2((uint)count * 2))];
     private readonly ulong[] batch = new ulong[1024];
+    private ulong[] table = [];
     private int pending;
+
+    /// <summary>
+    /// Empties the table for a zip of count entries. One table serves the whole check, the packs within the
+    /// file included, so no more than one is ever held.
+    /// </summary>
+    public void Start(int count)
+    {
+        var length = Math.Max(16, (int)BitOperations.RoundUpToPowerOf2((uint)count * 2));
+        if (table.Length < length || table.Length > 4 * length) table = new ulong[length];
+        else Array.Clear(table);
+        pending = 0;
+    }
 
     /// <summary>Seeded anew for each zip, so no file can be made whose names all meet in the table.</summary>
     public long Seed { get; } = RandomNumberGenerator.GetInt32(int.MaxValue);

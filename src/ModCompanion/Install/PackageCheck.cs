@@ -32,7 +32,7 @@ public static class PackageCheck
         {
             var packs = new List<PackInfo>();
             var dependencies = new List<(PackInfo From, Guid? Uuid, string? Module)>();
-            Collect(package, "", packs, dependencies, depth: 0);
+            Collect(package, "", packs, dependencies, new NameDigests(), depth: 0);
             if (packs.Count == 0) return PackageReport.Fail(PackageProblem.NoPacks);
             packs.Sort((a, b) => string.CompareOrdinal(a.Location, b.Location));
 
@@ -62,22 +62,22 @@ public static class PackageCheck
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Collect(Stream package, string prefix, List<PackInfo> packs, List<(PackInfo, Guid?, string?)> dependencies, int depth)
+    private static void Collect(Stream package, string prefix, List<PackInfo> packs, List<(PackInfo, Guid?, string?)> dependencies, NameDigests digests, int depth)
     {
         if (!package.CanSeek)
         {
             using var copy = TemporaryFile();
             package.CopyTo(copy);
             copy.Position = 0;
-            Collect(copy, prefix, packs, dependencies, depth);
+            Collect(copy, prefix, packs, dependencies, digests, depth);
             return;
         }
         var zip = PackageZip.Open(package, prefix);
         CheckPlaces(zip, prefix);
 
         // One walk over the directory: every name checked and its digest kept, every entry read through. Packs
-        // within the file are read after it, once the digests are let go.
-        var digests = new NameDigests(zip.Count);
+        // within the file are read after it, when the table of digests is free for them.
+        digests.Start(zip.Count);
         var innerPacks = new List<long>();
         var pos = zip.DirectoryStart;
         for (var i = 0; i < zip.Count; i++)
@@ -115,7 +115,6 @@ public static class PackageCheck
             }
         }
         Flush(digests, zip, prefix, zip.DirectoryEnd);
-        digests = null;
 
         foreach (var at in innerPacks)
         {
@@ -126,14 +125,14 @@ public static class PackageCheck
             if (record.Method == 0)
             {
                 var start = zip.Verify(record, null);
-                Collect(zip.Window(start, record.Size), inner, packs, dependencies, depth + 1);
+                Collect(zip.Window(start, record.Size), inner, packs, dependencies, digests, depth + 1);
             }
             else
             {
                 using var temporary = TemporaryFile();
                 zip.Verify(record, temporary);
                 temporary.Position = 0;
-                Collect(temporary, inner, packs, dependencies, depth + 1);
+                Collect(temporary, inner, packs, dependencies, digests, depth + 1);
             }
         }
     }

@@ -35,7 +35,8 @@ internal sealed class PackageZip
     {
         // Room for the largest directory record there can be: its fixed part and three fields of up to 64 KiB.
         directory = new PositionedReader(stream, 1 << 18);
-        data = new PositionedReader(stream, 1 << 16);
+        // Room for a local header with the longest name there can be.
+        data = new PositionedReader(stream, 1 << 17);
         this.where = where;
     }
 
