@@ -268,8 +268,9 @@ public class PackageCheckTests
     [Fact]
     public void A_file_far_larger_than_the_memory_bound_is_checked_in_bounded_memory()
     {
-        // 320 MiB on disk: a deflated inner pack of 160 MiB and stored textures beside it, none of which
-        // compresses, and a gigabyte of zeros that inflate from one entry.
+        // 300 MiB on disk: a deflated pack of 260 MiB within the file (past the 256 MiB that packs within
+        // were once held to) and stored textures beside it, none of which compresses, and a gigabyte of zeros
+        // that inflate from one entry.
         const int mib = 1 << 20;
         var folder = Directory.CreateTempSubdirectory("mc-check-memory").FullName;
         try
@@ -280,7 +281,7 @@ public class PackageCheckTests
             using (var inner = System.IO.Compression.ZipFile.Open(innerPath, System.IO.Compression.ZipArchiveMode.Create))
             {
                 Write(inner, "manifest.json", System.Text.Encoding.UTF8.GetBytes(RpManifest()), 1);
-                Write(inner, "textures/atlas.bin", null, 160);
+                Write(inner, "textures/atlas.bin", null, 260);
             }
             var outerPath = Path.Combine(folder, "big.mcaddon");
             using (var outer = System.IO.Compression.ZipFile.Open(outerPath, System.IO.Compression.ZipArchiveMode.Create))
@@ -289,11 +290,12 @@ public class PackageCheckTests
                 using (var s = outer.CreateEntry("dragons_rp.mcpack", System.IO.Compression.CompressionLevel.Fastest).Open())
                 using (var from = File.OpenRead(innerPath))
                     from.CopyTo(s);
-                for (var i = 0; i < 16; i++) Write(outer, $"BP/textures/t{i}.bin", null, 10);
+                for (var i = 0; i < 4; i++) Write(outer, $"BP/textures/t{i}.bin", null, 10);
                 using (var zeros = outer.CreateEntry("BP/zeros.bin", System.IO.Compression.CompressionLevel.SmallestSize).Open())
                     for (var i = 0; i < 1024; i++) zeros.Write(new byte[mib]);
             }
             Assert.True(new FileInfo(outerPath).Length > 300L * mib);
+            Assert.True(new FileInfo(innerPath).Length > 256L * mib);
 
             using var file = File.OpenRead(outerPath);
             var before = GC.GetAllocatedBytesForCurrentThread();
