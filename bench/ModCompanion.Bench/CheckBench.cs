@@ -112,15 +112,14 @@ public static class CheckBench
     /// <summary>unzip -t, quiet, under GNU time for its peak resident size.</summary>
     private static (double Ms, double Mib) Unzip(string path)
     {
-        var start = new ProcessStartInfo("/usr/bin/time") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        // -qq prints nothing when every entry tests well; GNU time's figure is the last line on standard error.
+        var start = new ProcessStartInfo("/usr/bin/time") { RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-f", "%M", "unzip", "-tqq", path }) start.ArgumentList.Add(a);
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEnd();
         p.WaitForExit();
         var ms = sw.Elapsed.TotalMilliseconds;
-        _ = output.GetAwaiter().GetResult();
         if (p.ExitCode != 0) throw new InvalidOperationException($"unzip -t failed with status {p.ExitCode}: {error}");
         var kib = double.Parse(error.Trim().Split('\n')[^1], CultureInfo.InvariantCulture);
         return (ms, kib / 1024);
