@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Publishes the app and the bare-window baseline as they ship (Release, precompiled), then runs the
 # benchmarks and prints one table; window benchmarks run under Xvfb when there is no display.
-# Usage: scripts/bench.sh [all | startup | idle | drag | memory | session | install | growth]
+# Usage: scripts/bench.sh [all | startup | idle | drag | memory | session | install | growth | check]
 set -euo pipefail
 cd "$(dirname "$0")/.."
 dotnet publish src/ModCompanion.Desktop -c Release --use-current-runtime -o artifacts/app -v q -nologo >/dev/null
@@ -18,6 +18,11 @@ if [ "${1:-all}" = all ] || [ "${1:-}" = drag ]; then
     echo "$anchor" > artifacts/anchor/.commit
     rm -rf "$src"
   fi
+fi
+# The package check is measured as the app ships it: precompiled, without dynamic PGO.
+if [ "${1:-all}" = all ] || [ "${1:-all}" = check ]; then
+  dotnet publish bench/ModCompanion.Bench -c Release --use-current-runtime -p:PublishReadyToRun=true -p:TieredPGO=false \
+    -o artifacts/bench-check -v q -nologo >/dev/null
 fi
 run=(dotnet bench/ModCompanion.Bench/bin/Release/net10.0/ModCompanion.Bench.dll "${1:-all}")
 if [ -z "${DISPLAY:-}" ]; then

@@ -14,7 +14,9 @@ namespace ModCompanion.Bench;
 ///   session  — the real scenes headless through a scripted session: simulated minutes per wall second, bytes per frame;
 ///   install  — a 64 MB add-on from the install button's press to the hand-off, against cp of the same bytes
 ///              (the baseline column), and the memory it adds;
-///   growth   — layouts that grow without end (pieces fanned out, an alias bomb), each to its one-line refusal.
+///   growth   — layouts that grow without end (pieces fanned out, an alias bomb), each to its one-line refusal;
+///   check    — the package check over a 300 MiB add-on of textures and one of 1,000,000 empty entries, against
+///              unzip -t of the same files (the baseline column): time and the memory each adds at its peak.
 /// Prints one table.
 /// </summary>
 public static class Program
@@ -25,6 +27,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var what = args.Length > 0 ? args[0] : "all";
+        if (what == "check-one" && args.Length == 2) return CheckBench.Child(args[1]);
         repo = FindRepo();
         appDll = Path.Combine(repo, "artifacts", "app", "ModCompanion.Desktop.dll");
         bareDll = Path.Combine(repo, "artifacts", "bare", "BareWindow.dll");
@@ -47,6 +50,7 @@ public static class Program
         if (what is "all" or "session") HeadlessSession();
         if (what is "all" or "install") InstallBench.Run(repo, Table);
         if (what is "all" or "growth") GrowthBench.Run(Table);
+        if (what is "all" or "check") CheckBench.Run(repo, Table);
         Table.Note($"Machine: {Environment.ProcessorCount} cores, {Machine()}; {DisplayNote()}; load average at the end {LoadAverage()}. Other work on the machine shows in the figures: runs repeat and interleave, and medians are taken where they do.");
         Console.WriteLine();
         Console.WriteLine(Table);

@@ -12,12 +12,14 @@ public static class AddonStore
     public static StoreResult Check(IFileSystem files, string path, string? digest, string? gameFolder)
     {
         PackageReport report;
+        // The game's packs are read first: a dependency may name one of them.
+        var installed = gameFolder is null ? new HashSet<PackId>() : InstalledPacks.Scan(files, gameFolder);
         try
         {
             if (digest is not null && !string.Equals(StoredFile.Sha256(files, path), digest, StringComparison.OrdinalIgnoreCase))
                 return new StoreResult(StoreOutcome.DigestMismatch);
             using var stored = files.OpenRead(path);
-            report = PackageCheck.Check(stored);
+            report = PackageCheck.Check(stored, installed.Select(p => p.Uuid).ToHashSet());
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -27,7 +29,6 @@ public static class AddonStore
 
         if (gameFolder is not null)
         {
-            var installed = InstalledPacks.Scan(files, gameFolder);
             var already = report.Packs.Where(p => installed.Contains(p.Id)).ToList();
             if (already.Count > 0) return new StoreResult(StoreOutcome.AlreadyInstalled, report, Installed: already);
         }

@@ -1,16 +1,22 @@
-using System.IO.Compression;
+using System.Runtime.CompilerServices;
+using System.Text;
 using System.Text.Json;
 
 namespace ModCompanion.Install;
 
 /// <summary>
-/// Reads a package the way the game's import needs it: every pack in it (a manifest at the root, one folder
-/// down, or inside a .mcpack within the file), each manifest's format version, header and modules, the
-/// dependencies between them, and no UUID used twice. Only the manifests are read, not the rest of the file.
+/// Reads a package the way the game's import needs it, and as carefully as unzip tests it: every entry's name
+/// (nothing may land outside the pack's folder, no two names may meet on disk), every entry's bytes against
+/// the size and CRC its headers declare, and every pack in it (a manifest at the root, one folder down, or
+/// inside a .mcpack within the file) with its format version, header and modules, the dependencies between
+/// them, and no UUID used twice. Its memory does not grow with the file: manifests are read up to a bound,
+/// packs within the file are read in place or through a temporary file, and for each entry only 16 bytes are
+/// kept while the directory is read. Whatever it meets, it answers with a report, never an exception.
 /// </summary>
 public static class PackageCheck
 {
-    private const int MaxNestedPackBytes = 256 << 20;
+    /// <summary>Far above any real manifest (a few kilobytes).</summary>
+    public const int MaxManifestBytes = 1 << 20;
 
     private static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
@@ -19,85 +25,216 @@ public static class PackageCheck
         "resources", "data", "client_data", "interface", "world_template", "script", "skin_pack", "javascript",
     };
 
-    // Script modules that the game itself provides, which dependencies name by module_name.
-    private static readonly HashSet<string> GameModules = new(StringComparer.Ordinal)
+    /// <summary>The package's report; installed holds the header UUIDs of the packs the game already has, which dependencies may name.</summary>
+    public static PackageReport Check(Stream package, IReadOnlySet<Guid>? installed = null)
     {
-        "@minecraft/server", "@minecraft/server-ui", "@minecraft/server-gametest", "@minecraft/server-net",
-        "@minecraft/server-admin", "@minecraft/server-editor", "@minecraft/common", "@minecraft/debug-utilities",
-    };
-
-    public static PackageReport Check(Stream package)
-    {
-        var packs = new List<PackInfo>();
-        var dependencies = new List<(PackInfo From, Guid? Uuid, string? Module)>();
-        var problem = Collect(package, "", packs, dependencies, depth: 0);
-        if (problem is not null) return problem;
-        if (packs.Count == 0) return PackageReport.Fail(PackageProblem.NoPacks);
-
-        var seen = new HashSet<Guid>();
-        foreach (var pack in packs)
-            foreach (var uuid in pack.ModuleUuids.Prepend(pack.Id.Uuid))
-                if (!seen.Add(uuid)) return PackageReport.Fail(PackageProblem.DuplicateUuid, pack.Name, uuid.ToString());
-        var headers = packs.Select(p => p.Id.Uuid).ToHashSet();
-        foreach (var (from, uuid, module) in dependencies)
-        {
-            var resolved = uuid is { } u ? headers.Contains(u) : GameModules.Contains(module!);
-            if (!resolved) return PackageReport.Fail(PackageProblem.UnresolvedDependency, from.Name, uuid?.ToString() ?? module!);
-        }
-        return new PackageReport(packs);
-    }
-
-    private static PackageReport? Collect(Stream package, string prefix, List<PackInfo> packs, List<(PackInfo, Guid?, string?)> dependencies, int depth)
-    {
-        ZipArchive zip;
         try
         {
-            zip = new ZipArchive(package, ZipArchiveMode.Read, leaveOpen: true);
-        }
-        catch (InvalidDataException)
-        {
-            return PackageReport.Fail(PackageProblem.NotAnArchive, prefix);
-        }
-        using (zip)
-        {
-            try
+            var packs = new List<PackInfo>();
+            var dependencies = new List<(PackInfo From, Guid? Uuid, string? Module)>();
+            Collect(package, "", packs, dependencies, new NameDigests(), depth: 0);
+            if (packs.Count == 0) return PackageReport.Fail(PackageProblem.NoPacks);
+            packs.Sort((a, b) => string.CompareOrdinal(a.Location, b.Location));
+
+            var seen = new HashSet<Guid>();
+            foreach (var pack in packs)
+                foreach (var uuid in pack.ModuleUuids.Prepend(pack.Id.Uuid))
+                    if (!seen.Add(uuid)) return PackageReport.Fail(PackageProblem.DuplicateUuid, pack.Name, uuid.ToString());
+            var headers = packs.Select(p => p.Id.Uuid).ToHashSet();
+            foreach (var (from, uuid, module) in dependencies)
             {
-                foreach (var entry in zip.Entries.OrderBy(e => e.FullName, StringComparer.Ordinal))
-                {
-                    var name = entry.FullName.Replace('\\', '/');
-                    var parts = name.Split('/', StringSplitOptions.RemoveEmptyEntries);
-                    if (parts.Length is 1 or 2 && parts[^1] == "manifest.json")
-                    {
-                        var where = prefix + (parts.Length == 2 ? parts[0] : "");
-                        var problem = ReadManifest(entry, where == "" ? "manifest.json" : where, packs, dependencies);
-                        if (problem is not null) return problem;
-                    }
-                    else if (depth == 0 && parts.Length is 1 or 2 && parts[^1].EndsWith(".mcpack", StringComparison.OrdinalIgnoreCase))
-                    {
-                        if (entry.Length > MaxNestedPackBytes) return PackageReport.Fail(PackageProblem.NotAnArchive, name);
-                        using var nested = new MemoryStream(checked((int)entry.Length));
-                        using (var s = entry.Open()) s.CopyTo(nested);
-                        nested.Position = 0;
-                        var problem = Collect(nested, name + "/", packs, dependencies, depth + 1);
-                        if (problem is not null) return problem;
-                    }
-                }
+                var resolved = uuid is { } u
+                    ? headers.Contains(u) || ScriptModules.IsGameModule(u) || installed?.Contains(u) == true
+                    : ScriptModules.IsGameModule(module!);
+                if (!resolved) return PackageReport.Fail(PackageProblem.UnresolvedDependency, from.Name, uuid?.ToString() ?? module!);
             }
-            catch (InvalidDataException)
+            return new PackageReport(packs);
+        }
+        catch (PackageRefused refused)
+        {
+            return refused.Report;
+        }
+        catch (Exception ex)
+        {
+            // A fault of the disk or of this code: the user reads one sentence, the log keeps what it was.
+            return PackageReport.Fail(PackageProblem.Unreadable) with { Cause = $"{ex.GetType().Name}: {ex.Message}" };
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Collect(Stream package, string prefix, List<PackInfo> packs, List<(PackInfo, Guid?, string?)> dependencies, NameDigests digests, int depth)
+    {
+        if (!package.CanSeek)
+        {
+            using var copy = TemporaryFile();
+            package.CopyTo(copy);
+            copy.Position = 0;
+            Collect(copy, prefix, packs, dependencies, digests, depth);
+            return;
+        }
+        var zip = PackageZip.Open(package, prefix);
+        CheckPlaces(zip, prefix);
+
+        // One walk over the directory: every name checked and its digest kept, every entry read through. Packs
+        // within the file are read after it, when the table of digests is free for them.
+        digests.Start(zip.Count);
+        var innerPacks = new List<long>();
+        var pos = zip.DirectoryStart;
+        for (var i = 0; i < zip.Count; i++)
+        {
+            var at = pos;
+            var record = zip.Next(ref pos, names: true);
+            CheckName(zip, prefix, digests);
+            if (digests.Full) Flush(digests, zip, prefix, at);
+            // Only the names that can be a manifest or a pack are made strings: most entries are neither.
+            if (zip.UnicodeName is null && !zip.Name.EndsWith("manifest.json"u8) && !EndsWithMcpack(zip.Name))
             {
-                return PackageReport.Fail(PackageProblem.NotAnArchive, prefix);
+                zip.Verify(record, null);
+                continue;
+            }
+            var name = zip.EffectiveName;
+            var parts = name.Split(['/', '\\'], StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length is 1 or 2 && parts[^1] == "manifest.json")
+            {
+                var where = prefix + (parts.Length == 2 ? parts[0] : "");
+                where = where == "" ? "manifest.json" : where;
+                if (record.Size > MaxManifestBytes)
+                    throw new PackageRefused(PackageReport.Fail(PackageProblem.ManifestTooLarge, where, "1 MiB"));
+                var manifest = new MemoryStream((int)record.Size);
+                zip.Verify(record, manifest);
+                if (ReadManifest(manifest.GetBuffer().AsMemory(0, (int)manifest.Length), where, packs, dependencies) is { } problem)
+                    throw new PackageRefused(problem);
+            }
+            else if (depth == 0 && parts.Length is 1 or 2 && parts[^1].EndsWith(".mcpack", StringComparison.OrdinalIgnoreCase))
+            {
+                innerPacks.Add(at);
+            }
+            else
+            {
+                zip.Verify(record, null);
             }
         }
+        Flush(digests, zip, prefix, zip.DirectoryEnd);
+
+        foreach (var at in innerPacks)
+        {
+            var p = at;
+            var record = zip.Next(ref p, names: true);
+            var inner = PackageEntryNames.Shown(zip.EffectiveName) + "/";
+            // A pack within the file: one stored whole is read in place, a deflated one through a temporary file.
+            if (record.Method == 0)
+            {
+                var start = zip.Verify(record, null);
+                Collect(zip.Window(start, record.Size), inner, packs, dependencies, digests, depth + 1);
+            }
+            else
+            {
+                using var temporary = TemporaryFile();
+                zip.Verify(record, temporary);
+                temporary.Position = 0;
+                Collect(temporary, inner, packs, dependencies, digests, depth + 1);
+            }
+        }
+    }
+
+    private static bool EndsWithMcpack(ReadOnlySpan<byte> name) =>
+        name.Length >= 7 && System.Text.Ascii.EqualsIgnoreCase(name[^7..], ".mcpack"u8);
+
+    /// <summary>
+    /// The name of the record read last stays inside the pack's folder, and its digest joins the batch that
+    /// is put into the table next.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void CheckName(PackageZip zip, string prefix, NameDigests digests)
+    {
+        if (zip.Name.Length == 0) throw new PackageRefused(PackageReport.Fail(PackageProblem.NotAnArchive, prefix));
+        var problem = PackageEntryNames.Read(zip.Name, digests.Work, digests.Seed, out var digest);
+        if (problem == PackageProblem.None && zip.UnicodeName is { } unicode)
+            problem = PackageEntryNames.Read(Encoding.UTF8.GetBytes(unicode), digests.Work, digests.Seed, out digest);
+        if (problem != PackageProblem.None) throw new PackageRefused(PackageReport.Fail(problem, prefix, zip.Shown()));
+        digests.Add(digest);
+    }
+
+    /// <summary>The least room an entry takes from its place: its local header, its name and its data.</summary>
+    private static long Least(in ZipRecord record) => record.LocalOffset + 30 + record.NameLength + record.CompressedSize;
+
+    private static void Flush(NameDigests digests, PackageZip zip, string prefix, long resume)
+    {
+        foreach (var digest in digests.Pending)
+            if (!digests.Insert(digest) && NamedTwice(zip, prefix, digest, resume, digests) is { } refused) throw refused;
+        digests.Clear();
+    }
+
+    /// <summary>
+    /// Two names met in the digest table: the directory is read again for them, and when their keys are equal
+    /// too the file is refused. Otherwise only the digests met, and the record at resume is read once more, as the
+    /// walk that called this left it.
+    /// </summary>
+    private static PackageRefused? NamedTwice(PackageZip zip, string prefix, ulong digest, long resume, NameDigests digests)
+    {
+        var names = new List<string>();
+        var pos = zip.DirectoryStart;
+        for (var i = 0; i < zip.Count; i++)
+        {
+            zip.Next(ref pos, names: true);
+            var name = zip.EffectiveName;
+            PackageEntryNames.Read(Encoding.UTF8.GetBytes(name), digests.Work, digests.Seed, out var other);
+            if (other != digest) continue;
+            var key = PackageEntryNames.Key(name);
+            foreach (var first in names)
+                if (PackageEntryNames.Key(first) == key)
+                    return new PackageRefused(PackageReport.Fail(PackageProblem.EntryNamedTwice, PackageEntryNames.Shown(prefix + first), PackageEntryNames.Shown(prefix + name)));
+            names.Add(name);
+        }
+        if (resume < zip.DirectoryEnd) zip.Next(ref resume, names: true);
         return null;
     }
 
-    private static PackageReport? ReadManifest(ZipArchiveEntry entry, string where, List<PackInfo> packs, List<(PackInfo, Guid?, string?)> dependencies)
+    /// <summary>
+    /// No two entries share bytes, and none reaches into the directory: overlapping entries are how a small zip
+    /// unpacks into terabytes. Entries are nearly always written in the order of their places, which one walk
+    /// over the directory (names unread) shows; only a zip in another order has its places sorted.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void CheckPlaces(PackageZip zip, string prefix)
+    {
+        var inOrder = true;
+        long end = 0;
+        var pos = zip.DirectoryStart;
+        for (var i = 0; i < zip.Count; i++)
+        {
+            var record = zip.Next(ref pos, names: false);
+            var least = Least(record);
+            if (least > zip.DirectoryStart || least < 0) throw new PackageRefused(PackageReport.Fail(PackageProblem.NotAnArchive, prefix));
+            inOrder &= record.LocalOffset >= end;
+            end = least;
+        }
+        if (inOrder) return;
+
+        var starts = new long[zip.Count];
+        var ends = new long[zip.Count];
+        pos = zip.DirectoryStart;
+        for (var i = 0; i < zip.Count; i++)
+        {
+            var record = zip.Next(ref pos, names: false);
+            starts[i] = record.LocalOffset;
+            ends[i] = Least(record);
+        }
+        Array.Sort(starts, ends);
+        for (var i = 1; i < starts.Length; i++)
+            if (starts[i] < ends[i - 1]) throw new PackageRefused(PackageReport.Fail(PackageProblem.EntriesOverlap, prefix, prefix));
+    }
+
+    private static FileStream TemporaryFile() => new(
+        Path.Combine(Path.GetTempPath(), "modcompanion-" + Path.GetRandomFileName()), FileMode.CreateNew, FileAccess.ReadWrite,
+        FileShare.None, 1 << 16, FileOptions.DeleteOnClose);
+
+    private static PackageReport? ReadManifest(ReadOnlyMemory<byte> text, string where, List<PackInfo> packs, List<(PackInfo, Guid?, string?)> dependencies)
     {
         JsonDocument document;
         try
         {
-            using var s = entry.Open();
-            document = JsonDocument.Parse(s, Lenient);
+            document = JsonDocument.Parse(text, Lenient);
         }
         catch (JsonException)
         {
@@ -191,7 +328,16 @@ public static class PackageCheck
     {
         try
         {
-            using var document = JsonDocument.Parse(manifest, Lenient);
+            // Read up to the bound and no further: a pack folder is anyone's to fill.
+            var text = new MemoryStream();
+            var buffer = new byte[1 << 16];
+            int n;
+            while ((n = manifest.Read(buffer)) > 0)
+            {
+                if (text.Length + n > MaxManifestBytes) return null;
+                text.Write(buffer, 0, n);
+            }
+            using var document = JsonDocument.Parse(text.GetBuffer().AsMemory(0, (int)text.Length), Lenient);
             if (!document.RootElement.TryGetProperty("header", out var header) || header.ValueKind != JsonValueKind.Object) return null;
             if (Uuid(header, "header.uuid", "", out var uuid) is not null) return null;
             if (Version(header, "header.version", "", out var version) is not null) return null;

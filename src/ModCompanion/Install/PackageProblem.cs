@@ -1,6 +1,6 @@
 namespace ModCompanion.Install;
 
-/// <summary>Why a package would not import into the game.</summary>
+/// <summary>Why a package would not import into the game, or is not safe to hand to it.</summary>
 public enum PackageProblem
 {
     None,
@@ -14,4 +14,14 @@ public enum PackageProblem
     UnknownModuleType,
     UnresolvedDependency,
     DuplicateUuid,
+    EntryLeavesFolder,
+    EntryAbsoluteName,
+    EntryControlCharacter,
+    EntryNamedTwice,
+    EntryDamaged,
+    EntryUnsupported,
+    EntriesOverlap,
+    TooManyEntries,
+    ManifestTooLarge,
+    Unreadable,
 }
