@@ -2,6 +2,7 @@ using ModCompanion.Catalog;
 using ModCompanion.Engine.Core;
 using ModCompanion.Gallery;
 using ModCompanion.Platform;
+using ModCompanion.Screens;
 
 namespace ModCompanion;
 
@@ -71,6 +72,9 @@ public sealed class LaunchState
     public int SplashScene;
     public int SplashScene1 = 1;
     public bool SplashShown;
+
+    /// <summary>The panel switch of the scene last switched in (found again when the scene changes).</summary>
+    public PanelNavigator? Panels;
 
     /// <summary>The gallery saves of this launch.</summary>
     public PictureSaving Pictures { get; }

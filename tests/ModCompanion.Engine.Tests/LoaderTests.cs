@@ -66,6 +66,8 @@ public class LoaderTests
     [InlineData("type: Holder", "type: Nope", 4, "Controller: unknown component 'Nope'")]
     [InlineData("Count: 3", "Cuont: 3", 9, "Controller: unknown field 'Cuont' of Holder")]
     [InlineData("handler: Press}", "handler: Jump}", 24, "Panel/Go: unknown handler 'Jump' of Holder")]
+    [InlineData("Count: 3", "Presses: 3", 9, "Controller: field 'Presses' of Holder is not open to layouts (it has no [LayoutApi])")]
+    [InlineData("handler: Press}", "handler: Reset}", 24, "Panel/Go: handler 'Reset' of Holder is not open to layouts (it has no [LayoutApi])")]
     [InlineData("handler: Press}", "handler: Weird, arg: x}", 24, "Panel/Go: handler 'Weird' of Holder takes an argument of unsupported type StringBuilder")]
     [InlineData("handler: Press}", "handler: Press, arg: 1}", 24, "Panel/Go: handler 'Press' of Holder takes no argument")]
     [InlineData("handler: Go, arg: Panel}", "handler: Go}", 25, "Panel/Go: handler 'Go' of Holder needs an argument ('arg')")]

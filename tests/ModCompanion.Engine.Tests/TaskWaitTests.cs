@@ -100,4 +100,26 @@ public class TaskWaitTests
         Assert.Throws<InvalidOperationException>(() => CompletedTask.ResultOr(running, _ => 0));
         Assert.Throws<IOException>(() => CompletedTask.Result(Task.FromException<int>(new IOException("gone"))));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_task_wait_with_a_timeout_ends_with_the_task_or_at_the_deadline_in_app_time(bool completes)
+    {
+        var (rig, seq, _) = Make();
+        var work = new TaskCompletionSource();
+        double? resumedAt = null;
+        IEnumerable<Wait?> Routine()
+        {
+            yield return Wait.For(work.Task, 2);
+            resumedAt = rig.Loop.Time;
+        }
+        var started = rig.Loop.Time;
+        seq.Run(Routine());
+        Assert.Equal(FrameDemand.At(rig.Loop.TimeTicks + 2 * TimeSpan.TicksPerSecond), rig.Loop.NextFrame);
+        rig.Frame(50);
+        if (completes) work.SetResult();
+        rig.Frame(200);
+        Assert.Equal(completes ? started + 0.51 : started + 2, resumedAt!.Value, 6);
+    }
 }

@@ -7,11 +7,14 @@ namespace ModCompanion.Desktop.Diagnostics;
 /// <summary>Counts presses on a label and a colour swatch: a small scene to check the window's input path.</summary>
 public sealed class ClickCounter : Component
 {
+    [LayoutApi]
     public TextLabel Label = null!;
+    [LayoutApi]
     public Image? Swatch;
 
     public int Count { get; private set; }
 
+    [LayoutApi]
     public void Press()
     {
         Count++;

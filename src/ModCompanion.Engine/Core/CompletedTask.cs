@@ -1,7 +1,7 @@
 namespace ModCompanion.Engine.Core;
 
 /// <summary>
-/// Reads the outcome of a task that has already completed, as after <see cref="Wait.For"/>. The one sanctioned
+/// Reads the outcome of a task that has already completed, as after <see cref="Wait.For(Task)"/>. The one sanctioned
 /// way to read a task's result on the frame loop: it never blocks, because it refuses a task still running.
 /// </summary>
 public static class CompletedTask

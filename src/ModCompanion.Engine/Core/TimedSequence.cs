@@ -64,7 +64,7 @@ public sealed class TimedSequence
         taskDone = false;
         if (wait is { Task: { } task })
             WakeOnCompletion(loop, wait, task);
-        else if (wait is { Condition: null })
+        if (wait is { Condition: null } && (wait.Task is null || wait.HasTimeout))
             resumeAt = loop.TimeTicks + wait.Ticks;
         return true;
     }
@@ -85,7 +85,7 @@ public sealed class TimedSequence
         if (IsDone) return long.MaxValue;
         if (wait is null) return loop.TimeTicks;
         // A task wait needs no frame until its completion has been posted (which asks for one itself).
-        if (wait.Task is not null) return taskDone ? loop.TimeTicks : long.MaxValue;
+        if (wait.Task is not null) return taskDone ? loop.TimeTicks : wait.HasTimeout ? resumeAt : long.MaxValue;
         // A condition may turn true on any frame; frames that run anyway test it, the poll covers the rest.
         if (wait.Condition is not null) return loop.TimeTicks + (lastStepFrame >= loop.FrameIndex ? 0 : loop.ConditionPollTicks);
         return resumeAt;
@@ -96,7 +96,7 @@ public sealed class TimedSequence
     {
         if (IsDone || lastStepFrame >= loop.FrameIndex) return false;
         if (wait is null) return true;
-        if (wait.Task is not null) return taskDone;
+        if (wait.Task is not null) return taskDone || (wait.HasTimeout && loop.TimeTicks >= resumeAt);
         if (wait.Condition is { } condition)
         {
             try

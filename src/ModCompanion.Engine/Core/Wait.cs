@@ -36,4 +36,17 @@ public sealed class Wait
     /// to the frame loop, which wakes the loop and resumes the sequence on that frame; nothing is polled.
     /// </summary>
     public static Wait For(Task task) => new(0, null, task ?? throw new ArgumentNullException(nameof(task)));
+
+    /// <summary>
+    /// Waits for the task to complete, or for this much app time to pass, whichever comes first: the
+    /// sequence then tells which by the task's state.
+    /// </summary>
+    public static Wait For(Task task, double timeoutSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        return new Wait(Seconds(timeoutSeconds).Ticks, null, task) { HasTimeout = true };
+    }
+
+    /// <summary>Whether a task wait also ends after <see cref="Ticks"/> of app time.</summary>
+    public bool HasTimeout { get; private init; }
 }

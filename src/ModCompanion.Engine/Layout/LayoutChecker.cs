@@ -1,4 +1,5 @@
 using System.Reflection;
+using ModCompanion.Engine.Core;
 using ModCompanion.Engine.Texts;
 
 namespace ModCompanion.Engine.Layout;
@@ -148,6 +149,11 @@ public sealed class LayoutChecker
                         errors.Add(key, path, $"unknown field '{key.Value}' of {typeName}");
                         continue;
                     }
+                    if (!IsLayoutApi(field))
+                    {
+                        errors.Add(key, path, $"field '{key.Value}' of {typeName} is not open to layouts (it has no [LayoutApi])");
+                        continue;
+                    }
                     given.Add(key.Value);
                     if (field.IsDefined(typeof(PictureNameAttribute)) && !PictureField(value, path, key.Value)) continue;
                     fields.Add(new FieldPlan(field, value, IsNullable(field)));
@@ -159,7 +165,7 @@ public sealed class LayoutChecker
         }
         foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
         {
-            if (!given.Contains(field.Name) && FieldTypes.IsReference(field.FieldType) && !IsNullable(field) && !FieldTypes.IsList(field.FieldType, out _))
+            if (!given.Contains(field.Name) && IsLayoutApi(field) && FieldTypes.IsReference(field.FieldType) && !IsNullable(field) && !FieldTypes.IsList(field.FieldType, out _))
                 errors.Add(m, path, $"missing required reference '{field.Name}' of {typeName}");
         }
         return new ComponentPlan(m, type, create, fields);
@@ -206,6 +212,12 @@ public sealed class LayoutChecker
             errors.Add(node, path, $"unknown handler '{handlerName}' of {typeName}");
             return null;
         }
+        if (!candidates.Any(IsLayoutApi))
+        {
+            errors.Add(node, path, $"handler '{handlerName}' of {typeName} is not open to layouts (it has no [LayoutApi])");
+            return null;
+        }
+        candidates.RemoveAll(static mi => !IsLayoutApi(mi));
         var method = candidates.FirstOrDefault(mi => mi.GetParameters().Length == (argNode is null ? 0 : 1));
         if (method is null)
         {
@@ -241,6 +253,8 @@ public sealed class LayoutChecker
         }
         return ok;
     }
+
+    private static bool IsLayoutApi(MemberInfo member) => member.IsDefined(typeof(LayoutApiAttribute), inherit: true);
 
     private bool IsNullable(FieldInfo f) => nullability.Create(f).ReadState == NullabilityState.Nullable;
 }

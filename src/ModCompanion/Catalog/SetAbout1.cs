@@ -8,6 +8,7 @@ namespace ModCompanion.Catalog;
 /// <summary>Puts the chosen add-on's description, in the user's language, on its label each time its panel is shown.</summary>
 public sealed class SetAbout1 : Component
 {
+    [LayoutApi]
     public TextLabel AboutMode = null!;
 
     protected override void OnActivate()

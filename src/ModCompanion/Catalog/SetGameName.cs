@@ -10,22 +10,39 @@ namespace ModCompanion.Catalog;
 /// </summary>
 public sealed class SetGameName : Component
 {
+    [LayoutApi]
     public TextLabel? GameName1;
+    [LayoutApi]
     public TextLabel? GameName2;
+    [LayoutApi]
     public TextLabel? GameName3;
+    [LayoutApi]
     public TextLabel? GameName4;
+    [LayoutApi]
     public TextLabel? GameName5;
+    [LayoutApi]
     public TextLabel? GameName6;
+    [LayoutApi]
     public TextLabel? GameName7;
+    [LayoutApi]
     public TextLabel? GameName8;
+    [LayoutApi]
     public TextLabel? GameName9;
+    [LayoutApi]
     public TextLabel? GameName10;
+    [LayoutApi]
     public TextLabel? GameName11;
+    [LayoutApi]
     public TextLabel? GameName12;
+    [LayoutApi]
     public TextLabel? GameName13;
+    [LayoutApi]
     public TextLabel? GameName14;
+    [LayoutApi]
     public TextLabel? GameName15;
+    [LayoutApi]
     public TextLabel? GameName16;
+    [LayoutApi]
     public TextLabel? GameName17;
     public TextLabel? GameName18;
     public TextLabel? GameName19;
@@ -38,35 +55,65 @@ public sealed class SetGameName : Component
     public TextLabel? GameName26;
     public TextLabel? GameName27;
     public TextLabel? GameName28;
+    [LayoutApi]
     public TextLabel? SplashLoading;
+    [LayoutApi]
     public Image? button1;
+    [LayoutApi]
     public Image? button2;
+    [LayoutApi]
     public Image? button3;
+    [LayoutApi]
     public Image? button4;
+    [LayoutApi]
     public Image? button5;
+    [LayoutApi]
     public Image? button6;
+    [LayoutApi]
     public Image? button7;
+    [LayoutApi]
     public Image? button8;
+    [LayoutApi]
     public Image? button9;
+    [LayoutApi]
     public Image? button10;
+    [LayoutApi]
     public Image? button11;
+    [LayoutApi]
     public Image? button12;
+    [LayoutApi]
     public Image? button13;
+    [LayoutApi]
     public Image? button14;
+    [LayoutApi]
     public Image? button15;
+    [LayoutApi]
     public Image? button16;
+    [LayoutApi]
     public Image? button17;
+    [LayoutApi]
     public Image? button18;
+    [LayoutApi]
     public Image? button19;
+    [LayoutApi]
     public Image? button20;
+    [LayoutApi]
     public Image? button21;
+    [LayoutApi]
     public Image? button22;
+    [LayoutApi]
     public Image? button23;
+    [LayoutApi]
     public Image? button24;
+    [LayoutApi]
     public Image? button25;
+    [LayoutApi]
     public Image? button26;
+    [LayoutApi]
     public Image? button27;
+    [LayoutApi]
     public Image? button28;
+    [LayoutApi]
     public Image? button29;
     public Image? button30;
     public Image? button31;
@@ -75,9 +122,13 @@ public sealed class SetGameName : Component
     public Image? button34;
     public Image? button35;
     public Image? button36;
+    [LayoutApi]
     public Image? Loading;
+    [LayoutApi]
     public Image? LoadingBack;
+    [LayoutApi]
     public List<SceneObject> g1 = new();
+    [LayoutApi]
     public List<SceneObject> g2 = new();
 
     protected override void OnFirstRun() => Paint(ModCatalog.ButtonColor, ModCatalog.TextTitleColor, ModCatalog.ColorProgressBar);

@@ -6,7 +6,9 @@ namespace ModCompanion.Catalog;
 /// <summary>Puts the add-ons' English names on the mod-selection labels, each where the catalog's switch is exactly "1".</summary>
 public sealed class SetSelectModName : Component
 {
+    [LayoutApi]
     public TextLabel Name1 = null!;
+    [LayoutApi]
     public TextLabel Name2 = null!;
 
     protected override void OnFirstRun() => Apply(ModCatalog.ModName1, ModCatalog.ModName2);

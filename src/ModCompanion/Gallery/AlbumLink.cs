@@ -6,6 +6,7 @@ namespace ModCompanion.Gallery;
 /// <summary>"Show in folder": a button that appears once a picture has been saved and opens the album.</summary>
 public sealed class AlbumLink : Component
 {
+    [LayoutApi]
     public SceneObject button = null!;
 
     private PictureSaving? pictures;
@@ -27,6 +28,7 @@ public sealed class AlbumLink : Component
     }
 
     /// <summary>Opens the album's folder in the file manager.</summary>
+    [LayoutApi]
     public void ShowAlbum()
     {
         if (Loop is not { } loop) return;

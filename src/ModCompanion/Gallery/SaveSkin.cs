@@ -1,6 +1,5 @@
 using ModCompanion.Catalog;
 using ModCompanion.Engine.Core;
-using ModCompanion.Engine.UI;
 using ModCompanion.Screens;
 
 namespace ModCompanion.Gallery;
@@ -9,10 +8,8 @@ namespace ModCompanion.Gallery;
 /// Saves skins into the gallery: directly from a button, taking a turn of the interstitial alternation, or
 /// (through the controller's own instance) as the reward for a finished video.
 /// </summary>
-public sealed class SaveSkin : Component
+public sealed class SaveSkin : GallerySaver
 {
-    private const double ToastSeconds = 2.0;
-
     // Pending saves of this launch: raised when a skin is chosen, served by a finished rewarded video.
     public static bool isSkin1 { get => Pending[0]; set => Pending[0] = value; }
     public static bool isSkin2 { get => Pending[1]; set => Pending[1] = value; }
@@ -23,16 +20,17 @@ public sealed class SaveSkin : Component
 
     private static bool[] Pending => LaunchState.Current.PendingSkins;
 
-    public TextLabel toast = null!;
-
-    // A confirmation cut short by leaving the page must not greet the user on the next visit.
-    protected override void OnDeactivate() => toast.Object.SetActive(false);
-
+    [LayoutApi]
     public void SaveSkinToGallery1() => Direct(save1);
+    [LayoutApi]
     public void SaveSkinToGallery2() => Direct(save2);
+    [LayoutApi]
     public void SaveSkinToGallery3() => Direct(save3);
+    [LayoutApi]
     public void SaveSkinToGallery4() => Direct(save4);
+    [LayoutApi]
     public void SaveSkinToGallery5() => Direct(save5);
+    [LayoutApi]
     public void SaveSkinToGallery6() => Direct(save6);
 
     public IEnumerable<Wait?> save1(SaveOutcome? outcome = null) => Pictures.Save(ModCatalog.Skin1, outcome);
@@ -42,19 +40,8 @@ public sealed class SaveSkin : Component
     public IEnumerable<Wait?> save5(SaveOutcome? outcome = null) => Pictures.Save(ModCatalog.Skin5, outcome);
     public IEnumerable<Wait?> save6(SaveOutcome? outcome = null) => Pictures.Save(ModCatalog.Skin6, outcome);
 
-    /// <summary>Shows what became of the save on this component's label, for two seconds, once it is known.</summary>
-    public void Toast(SaveOutcome outcome) => StartSequence(e(outcome));
-
     /// <summary>Copies the packaged resource pack into the app's storage folder.</summary>
-    public void Save() => StartSequence(BeginDownloadingContent());
-
-    private void Direct(Func<SaveOutcome?, IEnumerable<Wait?>> save)
-    {
-        TakeAlternationTurn();
-        var outcome = new SaveOutcome();
-        StartSequence(save(outcome));
-        Toast(outcome);
-    }
+    public void Save() => StartSequence(Pictures.CopyToStorage("furn.mcpack"));
 
     /// <summary>A direct save counts in the same every-second-time alternation as the panel switches.</summary>
     internal static void TakeAlternationTurn()
@@ -70,18 +57,4 @@ public sealed class SaveSkin : Component
             state.AdNext = true;
         }
     }
-
-    private IEnumerable<Wait?> e(SaveOutcome outcome)
-    {
-        // The read is local, so this is a frame or two after the tap; it never claims a save that failed.
-        if (!outcome.IsKnown) yield return Wait.For(outcome.Known);
-        toast.Text = SaveTexts.For(outcome, Pictures.Language);
-        toast.Object.SetActive(true);
-        yield return Wait.Seconds(ToastSeconds);
-        toast.Object.SetActive(false);
-    }
-
-    private static PictureSaving Pictures => LaunchState.Current.Pictures;
-
-    private static IEnumerable<Wait?> BeginDownloadingContent() => Pictures.CopyToStorage("furn.mcpack");
 }

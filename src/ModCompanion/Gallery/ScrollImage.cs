@@ -9,7 +9,9 @@ public sealed class ScrollImage : Component, IDragHandler
 {
     private const float Top = 300, Bottom = -250, Step = 7, TextStep = 20;
 
+    [LayoutApi]
     public Image image = null!;
+    [LayoutApi]
     public Image text = null!;
 
     public void OnBeginDrag() { }

@@ -6,6 +6,7 @@ namespace ModCompanion.Gallery;
 /// <summary>Shows one picture for the chosen mod (1 to 4) each time its panel is shown.</summary>
 public sealed class Select1024 : Component
 {
+    [LayoutApi]
     public Image a1024 = null!, b1024 = null!, c1024 = null!, d1024 = null!;
 
     protected override void OnActivate()

@@ -7,9 +7,13 @@ namespace ModCompanion.Gallery;
 /// <summary>Shows the chosen mod's two pictures each time its panel is shown.</summary>
 public sealed class SetScreen : Component
 {
+    [LayoutApi]
     public Image one = null!;
+    [LayoutApi]
     public Image? one1;
+    [LayoutApi]
     public Image? two;
+    [LayoutApi]
     public Image? two1;
 
     protected override void OnActivate()

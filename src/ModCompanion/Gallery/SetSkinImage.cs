@@ -7,7 +7,9 @@ namespace ModCompanion.Gallery;
 /// <summary>Shows the chosen skin's picture, or else the chosen wallpaper's, each time its panel is shown.</summary>
 public sealed class SetSkinImage : Component
 {
+    [LayoutApi]
     public Image one1 = null!, one2 = null!, one3 = null!, one4 = null!, one5 = null!, one6 = null!;
+    [LayoutApi]
     public Image wall1 = null!, wall2 = null!;
 
     protected override void OnActivate()

@@ -14,11 +14,14 @@ namespace ModCompanion.Gallery;
 public sealed class SkinModel : Component, IDragHandler
 {
     /// <summary>The skin's picture, a packaged asset name.</summary>
+    [LayoutApi]
     [PictureName]
     public string Skin = "";
 
+    [LayoutApi]
     public SceneObject? ClassicNote;
 
+    [LayoutApi]
     public SceneObject? SlimNote;
 
     private readonly BoxMesh boxes = new(SkinLayout.Parts.Length * 2);

@@ -18,11 +18,13 @@ public sealed class SkinPack : Component
     /// <summary>How long to wait for the game to show the imported pack before saying it did not.</summary>
     public const double ConfirmSeconds = 90;
 
+    [LayoutApi]
     public TextLabel status = null!;
 
     private bool running;
 
     /// <summary>Starts the pack on its way; a tap while one is on its way does nothing.</summary>
+    [LayoutApi]
     public void AddToGame()
     {
         if (!running) StartSequence(Add());
@@ -45,9 +47,7 @@ public sealed class SkinPack : Component
     {
         var loop = Loop!;
         var assets = loop.Services.Get<IPackagedAssets>();
-        var storage = loop.Services.Get<IAppStorage>();
-        var files = loop.Services.Get<IFileSystem>();
-        var game = loop.Services.TryGet<IGameFolder>();
+        var delivery = new Delivery(loop);
         var packageId = loop.Services.TryGet<IDevice>()?.PackageId ?? "";
         Show(SkinPackStep.Preparing);
 
@@ -80,21 +80,15 @@ public sealed class SkinPack : Component
         var bytes = CompletedTask.Result(build);
         var digest = Convert.ToHexStringLower(SHA256.HashData(bytes));
 
-        var write = storage.WriteFileAsync(SkinPackBuilder.FileName, bytes);
-        yield return Wait.For(write);
-        if (!write.IsCompletedSuccessfully)
+        foreach (var step in delivery.Store(SkinPackBuilder.FileName, bytes, digest)) yield return step;
+        var result = delivery.Result;
+        if (delivery.StoredPath is not { } path)
         {
-            var why = write.Exception?.InnerException?.Message ?? "the write was stopped";
-            loop.Log.Error($"the skin pack could not be stored: {why}");
-            Show(SkinPackStep.NotStored, why);
+            loop.Log.Error($"the skin pack could not be stored: {result.Detail}");
+            Show(SkinPackStep.NotStored, result.Detail);
             yield break;
         }
-        var path = CompletedTask.Result(write);
         var folder = Path.GetDirectoryName(path)!;
-        var gameFolder = game?.Path;
-        var check = Task.Run(() => AddonStore.Check(files, path, digest, gameFolder));
-        yield return Wait.For(check);
-        var result = CompletedTask.ResultOr(check, e => new StoreResult(StoreOutcome.WriteFailed, Detail: e?.Message ?? "the check was stopped"));
         switch (result.Outcome)
         {
             case StoreOutcome.WriteFailed:
@@ -113,53 +107,37 @@ public sealed class SkinPack : Component
                 yield break;
         }
 
-        // Watching starts before the hand-off, so a quick import is not missed.
-        var confirmed = false;
-        ImportWatch? watch = null;
-        if (game is not null && gameFolder is not null && files.FolderExists(gameFolder))
-            watch = ImportWatch.Start(files, game, gameFolder, result.Report!.Packs.Select(p => p.Id), () => loop.Queue.Post(() => confirmed = true));
-        try
-        {
-            Show(SkinPackStep.HandingOver);
-            var open = loop.Services.Get<IContentOpener>().OpenContent(path);
-            yield return Wait.For(open);
-            var opened = CompletedTask.ResultOr(open, e => new OpenResult(OpenOutcome.Failed, e?.Message ?? ""));
-            switch (opened.Outcome)
+        Show(SkinPackStep.HandingOver);
+        var steps = new HandOverSteps(
+            Opened: opened =>
             {
-                case OpenOutcome.NoHandler:
-                    loop.Log.Error($"no program opens {path}: {opened.Detail}");
-                    Show(SkinPackStep.NoHandler, folder);
-                    yield break;
-                case OpenOutcome.Failed:
-                case OpenOutcome.Missing:
-                    loop.Log.Error($"handing {path} over failed: {opened.Outcome} {opened.Detail}");
-                    Show(SkinPackStep.OpenFailed, folder, opened.Detail);
-                    yield break;
-            }
-            loop.Log.Info($"handed {path} over: {opened.Detail}");
-            if (watch is null)
-            {
-                Show(SkinPackStep.HandedNoGame);
-                yield break;
-            }
-            Show(SkinPackStep.Handed);
-            var deadline = loop.TimeTicks + (long)(ConfirmSeconds * TimeSpan.TicksPerSecond);
-            yield return Wait.Until(() => confirmed || loop.TimeTicks >= deadline);
-            if (confirmed)
+                switch (opened.Outcome)
+                {
+                    case OpenOutcome.NoHandler:
+                        loop.Log.Error($"no program opens {path}: {opened.Detail}");
+                        Show(SkinPackStep.NoHandler, folder);
+                        return false;
+                    case OpenOutcome.Failed:
+                    case OpenOutcome.Missing:
+                        loop.Log.Error($"handing {path} over failed: {opened.Outcome} {opened.Detail}");
+                        Show(SkinPackStep.OpenFailed, folder, opened.Detail);
+                        return false;
+                }
+                return true;
+            },
+            HandedNoGame: () => Show(SkinPackStep.HandedNoGame),
+            Handed: () => Show(SkinPackStep.Handed),
+            Imported: () =>
             {
                 loop.Log.Info("the skin pack was imported into the game");
                 Show(SkinPackStep.Imported);
-            }
-            else
+            },
+            NotConfirmed: () =>
             {
                 loop.Log.Info($"the game did not show the skin pack within {ConfirmSeconds} s");
                 Show(SkinPackStep.NotConfirmed, folder);
-            }
-        }
-        finally
-        {
-            watch?.Dispose();
-        }
+            });
+        foreach (var step in delivery.HandOver(path, result.Report!.Packs.Select(p => p.Id), ConfirmSeconds, steps)) yield return step;
     }
 
     private DisplayLanguage Language() => LanguageRule.Of(Loop?.Services.TryGet<IDevice>()?.SystemLanguage);

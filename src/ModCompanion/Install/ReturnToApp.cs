@@ -17,5 +17,6 @@ public sealed class ReturnToApp : Component
         if (Loop is { } loop && loop.Input.BackKeyDown && loop.Services.TryGet<IDevice>() is { HasBackKey: true }) Return();
     }
 
+    [LayoutApi]
     public void Return() => Loop?.Scenes.Load(MainScene);
 }

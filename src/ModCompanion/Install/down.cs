@@ -17,10 +17,13 @@ public sealed class down : Component
     public const double ConfirmSeconds = 90;
 
     // Optional in a layout: where the steps are told, and the button that opens the stored file's folder.
+    [LayoutApi]
     public TextLabel? status;
+    [LayoutApi]
     public SceneObject? openFolder;
 
     /// <summary>Starts the install as soon as its screen shows: for a screen whose only task is the hand-off.</summary>
+    [LayoutApi]
     public bool installWhenShown;
 
     protected override void OnActivate()
@@ -28,6 +31,7 @@ public sealed class down : Component
         if (installWhenShown) OpenFile1();
     }
 
+    [LayoutApi]
     public void OpenFile1()
     {
         var mod = SelectMod.MOD;
@@ -36,6 +40,7 @@ public sealed class down : Component
     }
 
     /// <summary>Shows the app's storage folder, where the add-ons are kept, in the file manager.</summary>
+    [LayoutApi]
     public void OpenFolder()
     {
         if (Loop is not { } loop) return;
@@ -56,10 +61,8 @@ public sealed class down : Component
     {
         var loop = Loop!;
         var assets = loop.Services.Get<IPackagedAssets>();
-        var storage = loop.Services.Get<IAppStorage>();
-        var files = loop.Services.Get<IFileSystem>();
-        var game = loop.Services.TryGet<IGameFolder>();
-        var path = Path.Join(storage.Folder, fileName);
+        var delivery = new Delivery(loop);
+        var path = Path.Join(delivery.Storage.Folder, fileName);
         Show(InstallText.Reading);
         StoreResult result;
         // A copy whose digest differs is made once more from a fresh read before the mismatch is reported.
@@ -78,19 +81,10 @@ public sealed class down : Component
             if (digest is null) loop.Log.Error($"no digest is shipped beside {fileName}: its copy cannot be checked for damage");
 
             Show(InstallText.Checking);
-            var write = storage.WriteFileAsync(fileName, bytes);
-            yield return Wait.For(write);
-            if (!write.IsCompletedSuccessfully)
-            {
-                result = new StoreResult(StoreOutcome.WriteFailed, Detail: write.Exception?.InnerException?.Message ?? "the write was stopped");
-                break;
-            }
-            path = CompletedTask.Result(write);
-            var stored = path;
-            var gameFolder = game?.Path;
-            var check = Task.Run(() => AddonStore.Check(files, stored, digest, gameFolder));
-            yield return Wait.For(check);
-            result = CompletedTask.ResultOr(check, e => new StoreResult(StoreOutcome.WriteFailed, Detail: e?.Message ?? "the check was stopped"));
+            foreach (var step in delivery.Store(fileName, bytes, digest)) yield return step;
+            result = delivery.Result;
+            if (delivery.StoredPath is not { } stored) break;
+            path = stored;
             if (result.Outcome != StoreOutcome.DigestMismatch || attempt == 2) break;
             loop.Log.Error($"the copy of {fileName} does not match its digest: copying once more");
         }
@@ -116,64 +110,41 @@ public sealed class down : Component
                 yield break;
         }
 
-        // Watching starts before the hand-off, so an import that is quick is not missed. The confirmation is
-        // posted to the frame loop and shown there at once; the sequence itself only sleeps until the deadline.
-        var confirmed = false;
-        var over = false;
-        ImportWatch? watch = null;
-        if (game is not null && game.Path is { } packs && files.FolderExists(packs))
-            watch = ImportWatch.Start(files, game, packs, result.Report!.Packs.Select(p => p.Id), () => loop.Queue.Post(() =>
+        var folder = Path.GetDirectoryName(path)!;
+        Show(InstallText.HandingOver);
+        var steps = new HandOverSteps(
+            Opened: opened =>
             {
-                if (over || confirmed) return;
-                confirmed = true;
-                watch?.Dispose();
+                switch (opened.Outcome)
+                {
+                    case OpenOutcome.NoHandler:
+                        loop.Log.Error($"no program opens {path}: {opened.Detail}");
+                        Show(InstallText.NoHandler, folder);
+                        return false;
+                    case OpenOutcome.Failed:
+                        loop.Log.Error($"handing {path} over failed: {opened.Detail}");
+                        Show(InstallText.OpenFailed, folder, opened.Detail);
+                        return false;
+                    case OpenOutcome.Missing:
+                        Show(InstallText.Missing);
+                        return false;
+                }
+                return true;
+            },
+            HandedNoGame: () => Show(InstallText.HandedNoGame),
+            Handed: () => Show(InstallText.Handed),
+            Imported: () =>
+            {
                 loop.Log.Info($"{fileName}: imported into the game");
                 Show(InstallText.Imported);
-            }));
-        try
-        {
-            Show(InstallText.HandingOver);
-            var open = LoadContent(path);
-            yield return Wait.For(open);
-            var opened = CompletedTask.ResultOr(open, e => new OpenResult(OpenOutcome.Failed, e?.Message ?? ""));
-            var stored = Path.GetDirectoryName(path)!;
-            switch (opened.Outcome)
-            {
-                case OpenOutcome.NoHandler:
-                    loop.Log.Error($"no program opens {path}: {opened.Detail}");
-                    Show(InstallText.NoHandler, stored);
-                    yield break;
-                case OpenOutcome.Failed:
-                    loop.Log.Error($"handing {path} over failed: {opened.Detail}");
-                    Show(InstallText.OpenFailed, stored, opened.Detail);
-                    yield break;
-                case OpenOutcome.Missing:
-                    Show(InstallText.Missing);
-                    yield break;
-            }
-            loop.Log.Info($"handed {path} over: {opened.Detail}");
-            if (watch is null)
-            {
-                Show(InstallText.HandedNoGame);
-                yield break;
-            }
-            if (!confirmed) Show(InstallText.Handed);
-            yield return Wait.Seconds(ConfirmSeconds);
-            if (!confirmed)
+            },
+            NotConfirmed: () =>
             {
                 loop.Log.Info($"{fileName}: the game did not show the imported packs within {ConfirmSeconds} s");
-                Show(InstallText.NotConfirmed, stored);
-            }
-        }
-        finally
-        {
-            over = true;
-            watch?.Dispose();
-        }
+                Show(InstallText.NotConfirmed, folder);
+            });
+        foreach (var step in delivery.HandOver(path, result.Report!.Packs.Select(p => p.Id), ConfirmSeconds, steps)) yield return step;
     }
-
-    /// <summary>Hands the stored file to the program that opens its type.</summary>
-    private Task<OpenResult> LoadContent(string path) => Loop!.Services.Get<IContentOpener>().OpenContent(path);
 
     private DisplayLanguage Language() => LanguageRule.Of(Loop?.Services.TryGet<IDevice>()?.SystemLanguage);
 

@@ -8,7 +8,8 @@ namespace ModCompanion.Screens;
 /// <summary>
 /// The main scene's controller: start-up, the splash, every panel switch that buttons ask for (every second
 /// one behind an interstitial), and the listener of the consent and ad services. One class over several
-/// files: this one holds its state, start-up and switching; Ads/ the consent flow and the ads.
+/// files beside this one (AppController.Consent.cs, .Ads.cs, .Install.cs, .Reward.cs); this one holds its
+/// state, start-up and switching.
 /// </summary>
 public sealed partial class AppController : Component, IConsentInfoUpdateListener, IConsentFormListener,
     IBannerListener, IInterstitialListener, IRewardedVideoListener
@@ -34,12 +35,19 @@ public sealed partial class AppController : Component, IConsentInfoUpdateListene
     private SaveSkin? saveskin;
     private wallpaper? savewall;
 
+    [LayoutApi]
     public SceneObject backAds = null!;
+    [LayoutApi]
     public Image loadingImage = null!;
+    [LayoutApi]
     public TextLabel btnText = null!;
+    [LayoutApi]
     public Button btnInstall = null!;
+    [LayoutApi]
     public SceneObject s1 = null!, s2 = null!, s3 = null!, s4 = null!, s5 = null!, s6 = null!, s7 = null!, s8 = null!;
+    [LayoutApi]
     public SceneObject s9 = null!, s10 = null!, s11 = null!, s12 = null!, s13 = null!, s14 = null!, s15 = null!, s16 = null!;
+    [LayoutApi]
     public TextLabel toast = null!;
 
     // Start-up, when the component first runs.
@@ -57,6 +65,7 @@ public sealed partial class AppController : Component, IConsentInfoUpdateListene
     }
 
     /// <summary>The switch that buttons ask for: every second one waits behind an interstitial.</summary>
+    [LayoutApi]
     public void LoadScene(SceneObject scene)
     {
         interIsShow = false;
@@ -74,6 +83,7 @@ public sealed partial class AppController : Component, IConsentInfoUpdateListene
     }
 
     /// <summary>Switches to the panel with no ad and without touching the alternation.</summary>
+    [LayoutApi]
     public void Back(SceneObject scene) => ShowOnly(scene);
 
     /// <summary>The ad-gated switch: waits for the interstitial to be over, then switches.</summary>
@@ -119,14 +129,7 @@ public sealed partial class AppController : Component, IConsentInfoUpdateListene
     protected override void OnDestroy() => adSdk?.destroy(AdType.BANNER);
 
     /// <summary>Every panel off in index order, then the target on.</summary>
-    private void ShowOnly(SceneObject scene)
-    {
-        s1.SetActive(false); s2.SetActive(false); s3.SetActive(false); s4.SetActive(false);
-        s5.SetActive(false); s6.SetActive(false); s7.SetActive(false); s8.SetActive(false);
-        s9.SetActive(false); s10.SetActive(false); s11.SetActive(false); s12.SetActive(false);
-        s13.SetActive(false); s14.SetActive(false); s15.SetActive(false); s16.SetActive(false);
-        scene.SetActive(true);
-    }
+    private void ShowOnly(SceneObject scene) => PanelNavigator.For(this).ShowOnly(scene);
 
     /// <summary>SDK reports may come from any thread; they act on the frame loop.</summary>
     private void OnLoop(Action work)

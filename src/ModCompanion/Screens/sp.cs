@@ -9,7 +9,9 @@ public sealed class sp : Component
 {
     public static bool StartApp { get => LaunchState.Current.SplashShown; set => LaunchState.Current.SplashShown = value; }
 
+    [LayoutApi]
     public TextLabel text = null!;
+    [LayoutApi]
     public TextLabel text1 = null!;
 
     protected override void OnFirstRun()

@@ -9,6 +9,7 @@ public sealed class Share : Component
     // The same title in every language.
     public const string ChooserTitle = "Share";
 
+    [LayoutApi]
     public void OnShareClicked()
     {
         var services = Loop?.Services;

@@ -4,76 +4,25 @@ namespace ModCompanion.Social;
 
 /// <summary>
 /// Star rating that only ever adds filled stars: a lower choice after a higher one leaves the higher stars lit.
-/// One to three stars offer the close button, four or five the store button.
+/// It starts with no filled star and neither button.
 /// </summary>
-public sealed class Stars : Component
+public sealed class Stars() : StarRating(addOnly: true)
 {
-    // The empty stars: the layout binds them to the handlers; the code never shows or hides them.
-    public SceneObject button1 = null!, button2 = null!, button3 = null!, button4 = null!, button5 = null!;
-    public SceneObject button11 = null!, button22 = null!, button33 = null!, button44 = null!, button55 = null!;
-    public SceneObject close = null!;
-    public SceneObject market = null!;
-
     protected override void OnFirstRun()
     {
         close.SetActive(false);
         market.SetActive(false);
-        button11.SetActive(false);
-        button22.SetActive(false);
-        button33.SetActive(false);
-        button44.SetActive(false);
-        button55.SetActive(false);
+        foreach (var star in Filled) star.SetActive(false);
     }
 
-    public void Close1()
-    {
-        button11.SetActive(true);
-        OfferClose();
-    }
-
-    public void Close2()
-    {
-        button11.SetActive(true);
-        button22.SetActive(true);
-        OfferClose();
-    }
-
-    public void Close3()
-    {
-        button11.SetActive(true);
-        button22.SetActive(true);
-        button33.SetActive(true);
-        OfferClose();
-    }
-
-    public void Market1()
-    {
-        button11.SetActive(true);
-        button22.SetActive(true);
-        button33.SetActive(true);
-        button44.SetActive(true);
-        OfferMarket();
-    }
-
-    public void Market2()
-    {
-        button11.SetActive(true);
-        button22.SetActive(true);
-        button33.SetActive(true);
-        button44.SetActive(true);
-        button55.SetActive(true);
-        OfferMarket();
-    }
-
-    private void OfferClose()
-    {
-        market.SetActive(false);
-        close.SetActive(true);
-    }
-
-    private void OfferMarket()
-    {
-        close.SetActive(false);
-        market.SetActive(true);
-    }
+    [LayoutApi]
+    public void Close1() => Rate(1);
+    [LayoutApi]
+    public void Close2() => Rate(2);
+    [LayoutApi]
+    public void Close3() => Rate(3);
+    [LayoutApi]
+    public void Market1() => Rate(4);
+    [LayoutApi]
+    public void Market2() => Rate(5);
 }

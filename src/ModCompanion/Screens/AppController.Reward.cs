@@ -50,19 +50,10 @@ public sealed partial class AppController
     }
 
     /// <summary>Shows what became of the save on the controller's label, a second from now, for two seconds.</summary>
-    public void Toast(SaveOutcome outcome) => StartSequence(e(outcome));
-
-    private IEnumerable<Wait?> e(SaveOutcome outcome)
-    {
-        yield return Wait.Seconds(ToastDelaySeconds);
-        if (!outcome.IsKnown) yield return Wait.For(outcome.Known);
-        toast.Text = SaveTexts.For(outcome, LaunchState.Current.Pictures.Language);
-        toast.Object.SetActive(true);
-        yield return Wait.Seconds(ToastSeconds);
-        toast.Object.SetActive(false);
-    }
+    public void Toast(SaveOutcome outcome) => StartSequence(GallerySaver.Confirm(toast, outcome, ToastDelaySeconds));
 
     /// <summary>Leaves the offer: back to the first pending skin's page, or home for a wallpaper, withdrawing that save.</summary>
+    [LayoutApi]
     public void BackSkin()
     {
         SceneObject[] pages = { s9, s10, s11, s12, s13, s14, s15 };
@@ -91,6 +82,7 @@ public sealed partial class AppController
     }
 
     /// <summary>Withdraws the pending saves of skins 1 to 4; skins 5 and 6 and the wallpapers keep theirs.</summary>
+    [LayoutApi]
     public void isSkinFalse()
     {
         SaveSkin.isSkin1 = false;

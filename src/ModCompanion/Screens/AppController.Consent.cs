@@ -1,4 +1,5 @@
 using ModCompanion.Catalog;
+using ModCompanion.Engine.Core;
 using ModCompanion.Platform;
 
 namespace ModCompanion.Screens;
@@ -117,6 +118,7 @@ public sealed partial class AppController
     });
 
     /// <summary>The privacy-choices entry: the consent form again, its new decision replacing the old one.</summary>
+    [LayoutApi]
     public void showPrivacyChoices()
     {
         if (reopened || manager is null) return;

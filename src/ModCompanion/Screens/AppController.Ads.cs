@@ -18,6 +18,7 @@ public sealed partial class AppController
         else interIsShow = true;
     }
 
+    [LayoutApi]
     public void showRewardedVideo()
     {
         if (adSdk is { } sdk && sdk.canShow(AdType.REWARDED_VIDEO, RewardPlacement)) sdk.show(AdType.REWARDED_VIDEO, RewardPlacement);

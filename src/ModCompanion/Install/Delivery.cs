@@ -1,0 +1,100 @@
+using ModCompanion.Engine.Core;
+using ModCompanion.Platform;
+
+namespace ModCompanion.Install;
+
+/// <summary>
+/// The one road of a package into the game, for the add-ons and the skin pack alike: store it in the app's
+/// folder, check the stored copy as the game's import would (off the frame loop), hand it to the program
+/// that opens its type, and watch the game's folder for the import. The caller tells each step on its own
+/// screen through the steps it passes.
+/// </summary>
+public sealed class Delivery
+{
+    private readonly FrameLoop loop;
+    private readonly IAppStorage storage;
+    private readonly IFileSystem files;
+    private readonly IGameFolder? game;
+
+    public Delivery(FrameLoop loop)
+    {
+        this.loop = loop;
+        storage = loop.Services.Get<IAppStorage>();
+        files = loop.Services.Get<IFileSystem>();
+        game = loop.Services.TryGet<IGameFolder>();
+    }
+
+    public IAppStorage Storage => storage;
+
+    /// <summary>Where the last <see cref="Store"/> wrote the package; null when its write failed.</summary>
+    public string? StoredPath { get; private set; }
+
+    /// <summary>What the last <see cref="Store"/> found.</summary>
+    public StoreResult Result { get; private set; } = new(StoreOutcome.WriteFailed, Detail: "not stored yet");
+
+    /// <summary>Writes the package into the app's folder, then checks the stored copy against the digest and the game's packs.</summary>
+    public IEnumerable<Wait?> Store(string fileName, byte[] bytes, string? digest)
+    {
+        StoredPath = null;
+        var write = storage.WriteFileAsync(fileName, bytes);
+        yield return Wait.For(write);
+        if (!write.IsCompletedSuccessfully)
+        {
+            Result = new StoreResult(StoreOutcome.WriteFailed, Detail: write.Exception?.InnerException?.Message ?? "the write was stopped");
+            yield break;
+        }
+        var path = CompletedTask.Result(write);
+        StoredPath = path;
+        var gameFolder = game?.Path;
+        var check = Task.Run(() => AddonStore.Check(files, path, digest, gameFolder));
+        yield return Wait.For(check);
+        Result = CompletedTask.ResultOr(check, e => new StoreResult(StoreOutcome.WriteFailed, Detail: e?.Message ?? "the check was stopped"));
+    }
+
+    /// <summary>
+    /// Hands the stored package over and waits up to <paramref name="confirmSeconds"/> for the game to show its
+    /// packs. Watching starts before the hand-off, so a quick import is not missed; the wait ends on the frame
+    /// after the import is seen.
+    /// </summary>
+    public IEnumerable<Wait?> HandOver(string path, IEnumerable<PackId> packs, double confirmSeconds, HandOverSteps steps)
+    {
+        var confirmed = false;
+        var over = false;
+        var imported = new TaskCompletionSource();
+        ImportWatch? watch = null;
+        if (game is not null && game.Path is { } folder && files.FolderExists(folder))
+            watch = ImportWatch.Start(files, game, folder, packs, () => loop.Queue.Post(() =>
+            {
+                if (over || confirmed) return;
+                confirmed = true;
+                watch?.Dispose();
+                imported.TrySetResult();
+            }));
+        try
+        {
+            var open = loop.Services.Get<IContentOpener>().OpenContent(path);
+            yield return Wait.For(open);
+            var opened = CompletedTask.ResultOr(open, e => new OpenResult(OpenOutcome.Failed, e?.Message ?? ""));
+            if (!steps.Opened(opened)) yield break;
+            loop.Log.Info($"handed {path} over: {opened.Detail}");
+            if (watch is null)
+            {
+                steps.HandedNoGame();
+                yield break;
+            }
+            if (!confirmed)
+            {
+                steps.Handed();
+                yield return Wait.For(imported.Task, confirmSeconds);
+            }
+            // Told by the sequence itself, so that once the screen says so the delivery is over.
+            if (confirmed) steps.Imported();
+            else steps.NotConfirmed();
+        }
+        finally
+        {
+            over = true;
+            watch?.Dispose();
+        }
+    }
+}
