@@ -54,8 +54,9 @@ while [ $(( $(date +%s) - start )) -lt "$seconds" ]; do
   if [ $((events % 1000)) -eq 0 ]; then
     now=$(rss)
     samples+=("$now")
-    # The first thousands of events fill caches and grow the heap once; growth after that is what leaks.
-    if [ "$warm" -eq 0 ] && [ "$events" -ge 2000 ]; then warm=$events warm_rss=$now; fi
+    # The first thousands of events fill caches (label textures up to their budget, each picture at its
+    # sizes, code compiled on first use) and grow the heap once; growth after that is what leaks.
+    if [ "$warm" -eq 0 ] && [ "$events" -ge 5000 ]; then warm=$events warm_rss=$now; fi
     echo "events $events: resident $((now / 1024)) MiB"
   fi
 done
