@@ -27,6 +27,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        ParentConsole.Attach();
         var sinceStart = Stopwatch.StartNew();
         var marks = new StartupMarks(sinceStart);
         // Code and libraries that every start needs warm up on spare threads from the first moment: the YAML
@@ -273,6 +274,7 @@ public static class Program
                 return 2;
             }
             if (!opened) return 3;
+            ParentConsole.Release();
             using (textRasterizer)
             {
                 loop.Scenes.Source = scenes;
