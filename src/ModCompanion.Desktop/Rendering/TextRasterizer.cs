@@ -6,25 +6,49 @@ using SkiaSharp.HarfBuzz;
 namespace ModCompanion.Desktop.Rendering;
 
 /// <summary>
-/// Lays out and rasterises a label's text with the system's fonts: per-character fallback (so Latin,
-/// Cyrillic and Arabic all find a face), HarfBuzz shaping (Arabic joined), runs in right-to-left order where
-/// the script asks for it, greedy wrapping at spaces.
+/// Lays out and rasterises a label's text: with the fonts that ship beside the program (content/fonts, so
+/// every system draws the same glyphs), then the system's; per-character fallback (so Latin, Cyrillic, Arabic
+/// and the symbols all find a face), HarfBuzz shaping (Arabic joined), runs in right-to-left order where the
+/// script asks for it, greedy wrapping at spaces.
 /// </summary>
 public sealed class TextRasterizer : IDisposable
 {
+    /// <summary>The shipped faces, by role: the base face, the Arabic face, then faces for symbols, in order.</summary>
+    private const string Base = "NotoSans", Arabic = "NotoSansArabic";
+    private static readonly string[] SymbolFaces = { "DejaVuSans" };
+
     private readonly SKFontManager fonts = SKFontManager.Default;
+    private readonly bool systemFallback;
     private readonly SKTypeface regular;
     private readonly SKTypeface bold;
     private readonly SKTypeface? arabic;
+    private readonly SKTypeface? arabicBold;
+    private readonly List<(SKTypeface Regular, SKTypeface Bold)> symbols = new();
     private readonly Dictionary<(int, bool), SKTypeface> fallback = new();
     private readonly Dictionary<SKTypeface, SKShaper> shapers = new();
     private readonly Dictionary<SKTypeface, SKFont> glyphFonts = new();
 
-    public TextRasterizer()
+    /// <summary>
+    /// The shipped fonts of <paramref name="fontFolder"/> (the program's content/fonts when null) first, then
+    /// the system's; with <paramref name="systemFallback"/> off, only the shipped ones (a test of their cover).
+    /// </summary>
+    public TextRasterizer(string? fontFolder = null, bool systemFallback = true)
     {
-        regular = Match("Noto Sans", SKFontStyle.Normal) ?? Match("DejaVu Sans", SKFontStyle.Normal) ?? SKTypeface.Default;
-        bold = Match(regular.FamilyName, SKFontStyle.Bold) ?? regular;
-        arabic = Match("Noto Sans Arabic", SKFontStyle.Normal) ?? Match("Noto Naskh Arabic", SKFontStyle.Normal);
+        this.systemFallback = systemFallback;
+        fontFolder ??= Path.Combine(AppContext.BaseDirectory, "content", "fonts");
+        SKTypeface? Shipped(string name, string style)
+        {
+            var file = Path.Combine(fontFolder, $"{name}-{style}.ttf");
+            if (!File.Exists(file)) file = Path.Combine(fontFolder, style == "Regular" ? name + ".ttf" : $"{name}-{style}.ttf");
+            return File.Exists(file) ? SKTypeface.FromFile(file) : null;
+        }
+        regular = Shipped(Base, "Regular") ?? Match("Noto Sans", SKFontStyle.Normal) ?? Match("DejaVu Sans", SKFontStyle.Normal) ?? SKTypeface.Default;
+        bold = Shipped(Base, "Bold") ?? Match(regular.FamilyName, SKFontStyle.Bold) ?? regular;
+        arabic = Shipped(Arabic, "Regular") ?? Match("Noto Sans Arabic", SKFontStyle.Normal) ?? Match("Noto Naskh Arabic", SKFontStyle.Normal);
+        arabicBold = Shipped(Arabic, "Bold") ?? arabic;
+        foreach (var name in SymbolFaces)
+            if (Shipped(name, "Regular") is { } face)
+                symbols.Add((face, Shipped(name, "Bold") ?? face));
     }
 
     /// <summary>Loads the faces and runs the shaping path once, so the first frame's labels do not wait for it.</summary>
@@ -128,18 +152,42 @@ public sealed class TextRasterizer : IDisposable
         return glyphs.ToArray();
     }
 
-    /// <summary>The face that draws this character: the base face when it has it, else the system's match.</summary>
+    /// <summary>
+    /// The face that draws this character: the base face (the Arabic face for Arabic) when it has it, else the
+    /// first shipped symbol face that has it, else the system's match; the base face when none has it.
+    /// </summary>
     public SKTypeface FaceFor(int codepoint, bool isBold = false)
     {
-        if (IsArabic(codepoint) && arabic is not null && Has(arabic, codepoint)) return arabic;
+        var arabicFace = isBold ? arabicBold : arabic;
+        if (IsArabic(codepoint) && arabicFace is not null && Has(arabicFace, codepoint)) return arabicFace;
         var face = isBold ? bold : regular;
         if (Has(face, codepoint) || codepoint < 0x20) return face;
         if (!fallback.TryGetValue((codepoint, isBold), out var found))
         {
-            found = fonts.MatchCharacter(face.FamilyName, isBold ? SKFontStyle.Bold : SKFontStyle.Normal, null, codepoint) ?? face;
+            found = symbols.Select(s => isBold ? s.Bold : s.Regular).FirstOrDefault(s => Has(s, codepoint))
+                ?? (systemFallback ? fonts.MatchCharacter(face.FamilyName, isBold ? SKFontStyle.Bold : SKFontStyle.Normal, null, codepoint) : null)
+                ?? face;
             fallback[(codepoint, isBold)] = found;
         }
         return found;
+    }
+
+    /// <summary>The characters of the text that no face draws: HarfBuzz gives them glyph 0 (a box on screen).</summary>
+    public IReadOnlyList<string> MissingGlyphs(string text, bool isBold = false)
+    {
+        var missing = new List<string>();
+        foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
+            foreach (var run in Runs(paragraph, FirstStrongIsRightToLeft(paragraph), isBold))
+            {
+                using var font = new SKFont(run.Face, 40);
+                var shaped = ShaperFor(run.Face).Shape(run.Text, font);
+                if (!shaped.Codepoints.Contains(0u)) continue;
+                // Which characters: each on its own in the face the run chose.
+                foreach (var rune in run.Text.EnumerateRunes())
+                    if (ShaperFor(run.Face).Shape(rune.ToString(), font).Codepoints.Contains(0u) && !Rune.IsControl(rune))
+                        missing.Add($"U+{rune.Value:X4} '{rune}' in \"{paragraph}\"");
+            }
+        return missing;
     }
 
     private TextLine MakeLine(string text, float sizePx, bool rtl, bool isBold)
@@ -296,6 +344,8 @@ public sealed class TextRasterizer : IDisposable
         glyphFonts.Clear();
         var faces = new HashSet<SKTypeface>(ReferenceEqualityComparer.Instance) { regular, bold };
         if (arabic is not null) faces.Add(arabic);
+        if (arabicBold is not null) faces.Add(arabicBold);
+        foreach (var (r, b) in symbols) faces.UnionWith(new[] { r, b });
         foreach (var f in fallback.Values) faces.Add(f);
         fallback.Clear();
         faces.Remove(SKTypeface.Default);
