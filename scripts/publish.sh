@@ -3,7 +3,8 @@
 # .NET needed where it runs) and a zip of that folder:
 #   bash scripts/publish.sh linux-x64 | win-x64 | osx-arm64    ->  artifacts/publish/<rid>/ModCompanion/
 #                                                                  artifacts/publish/ModCompanion-<rid>.zip
-# The build's application id can be set as for any build: APP_ID=com.example.mod bash scripts/publish.sh ...
+# and for win-x64 the installer beside the zip (wixl, Debian package wixl):  artifacts/publish/ModCompanion-win-x64.msi
+# The build's application id and version can be set as for any build: APP_ID=com.example.mod VERSION=1.2.0 bash scripts/publish.sh ...
 set -euo pipefail
 cd "$(dirname "$0")/.."
 rid=${1:-}
@@ -15,6 +16,7 @@ out=artifacts/publish/$rid
 folder=$out/ModCompanion
 props=()
 [ -n "${APP_ID:-}" ] && props+=("-p:ApplicationId=$APP_ID")
+[ -n "${VERSION:-}" ] && props+=("-p:Version=$VERSION")
 rm -rf "$folder"
 echo "publishing $rid into $folder"
 dotnet publish src/ModCompanion.Desktop -c Release -r "$rid" --self-contained -o "$folder" \
@@ -39,3 +41,10 @@ with zipfile.ZipFile(sys.argv[1], "w", zipfile.ZIP_DEFLATED) as z:
 PY
 )
 echo "zipped into artifacts/publish/ModCompanion-$rid.zip ($(du -h "$zip" | cut -f1))"
+if [ "$rid" = win-x64 ]; then
+  # The build's one version, as Directory.Build.props (or -p:Version through VERSION) gives it.
+  [ -n "${VERSION:-}" ] && version=$VERSION || version=$(dotnet msbuild src/ModCompanion.Desktop -getProperty:Version -nologo)
+  msi=artifacts/publish/ModCompanion-$rid.msi
+  bash scripts/msi.sh "$folder" "$version" "$msi"
+  echo "installer artifacts/publish/ModCompanion-$rid.msi (version $version, $(du -h "$msi" | cut -f1))"
+fi

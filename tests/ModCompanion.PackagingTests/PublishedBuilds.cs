@@ -13,6 +13,18 @@ public sealed class PublishedBuilds
 
     public string Windows => windows.Value;
 
+    /// <summary>The Windows installer that the publish makes beside the zip.</summary>
+    public string WindowsInstaller
+    {
+        get
+        {
+            _ = windows.Value;
+            var msi = Path.Combine(Repo.Root, "artifacts", "publish", "ModCompanion-win-x64.msi");
+            Assert.True(File.Exists(msi), "the installer is made beside the zip");
+            return msi;
+        }
+    }
+
     private static string Publish(string rid)
     {
         Repo.Must("bash", new[] { "scripts/publish.sh", rid }, null, 600);

@@ -9,9 +9,15 @@ public sealed class RunningApp : IDisposable
     private readonly Process process;
     private readonly List<string> lines = new();
     private readonly Dictionary<string, string?> x;
+    private readonly string? logFile;
 
-    public RunningApp(string display, string file, IEnumerable<string> args, IDictionary<string, string?>? env = null)
+    /// <summary>
+    /// Starts the program; its lines are what it prints, and with <paramref name="logFile"/> the lines of its log
+    /// file too (a program started through the shell prints nowhere the test can read).
+    /// </summary>
+    public RunningApp(string display, string file, IEnumerable<string> args, IDictionary<string, string?>? env = null, string? logFile = null)
     {
+        this.logFile = logFile;
         x = new Dictionary<string, string?> { ["DISPLAY"] = display };
         var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Path.GetTempPath() };
         foreach (var a in args) start.ArgumentList.Add(a);
@@ -28,7 +34,25 @@ public sealed class RunningApp : IDisposable
 
     public IReadOnlyList<string> Lines
     {
-        get { lock (lines) return lines.ToArray(); }
+        get
+        {
+            string[] printed;
+            lock (lines) printed = lines.ToArray();
+            return logFile is null ? printed : printed.Concat(LogLines()).ToArray();
+        }
+    }
+
+    private IEnumerable<string> LogLines()
+    {
+        try
+        {
+            using var reader = new StreamReader(new FileStream(logFile!, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+            return reader.ReadToEnd().Split('\n');
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return [];
+        }
     }
 
     public bool HasExited => process.HasExited;

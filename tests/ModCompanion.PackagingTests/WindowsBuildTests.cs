@@ -18,58 +18,45 @@ public sealed class WindowsBuildTests(PublishedBuilds builds) : IDisposable
     [Fact]
     public void The_Windows_build_starts_under_Wine_answers_clicks_and_looks_like_the_Linux_build()
     {
-        if (!File.Exists("/usr/bin/wine")) Assert.Fail("Wine is not installed: .ci/run installs the Debian packages wine and wine64");
         using var display = new PrivateDisplay();
         var linuxData = Directory.CreateDirectory(Path.Combine(work, "linux-data")).FullName;
-        var (linuxHome, linuxSkins) = Tour(new RunningApp(display.Name, Path.Combine(builds.Linux, "ModCompanion.Desktop"), Args(linuxData)), "linux");
+        var (linuxHome, linuxSkins) = Tour(new RunningApp(display.Name, Path.Combine(builds.Linux, "ModCompanion.Desktop"), Args(linuxData)), "linux", work);
 
-        var prefix = Path.Combine(work, "prefix");
-        var wine = new Dictionary<string, string?>
-        {
-            ["WINEPREFIX"] = prefix,
-            ["WINEDEBUG"] = "-all",
-            // No debugger that would hold a crashed run open.
-            ["WINEDLLOVERRIDES"] = "winedbg.exe=d",
-        };
-        // Making the prefix asks for no Mono or Gecko: the app needs neither, and their set-up would stall it.
-        var boot = new Dictionary<string, string?>(wine) { ["WINEDLLOVERRIDES"] = "mscoree,mshtml=;winedbg.exe=d" };
-        var windowsData = "Z:" + Path.Combine(work, "windows-data").Replace('/', '\\');
-        try
-        {
-            // The prefix is made whole before the app starts: a first run that makes it races its set-up.
-            Repo.Must("wineboot", new[] { "-i" }, boot, 120);
-            Repo.Must("wineserver", new[] { "-w" }, wine, 120);
-            RegisterStandIn(wine);
-            var exe = Path.Combine(builds.Windows, "ModCompanion.Desktop.exe");
-            var (windowsHome, windowsSkins) = Tour(new RunningApp(display.Name, "wine", new[] { exe }.Concat(Args(windowsData)), wine), "windows", Install);
-            var handed = Path.Combine(prefix, "drive_c", "handed.mcaddon");
-            Assert.Equal(File.ReadAllBytes(Path.Combine(builds.Windows, "content", "assets", "mythic_dragons.mcaddon")), File.ReadAllBytes(handed));
-            Assert.True(File.Exists(Path.Combine(work, "windows-data", "modcompanion.log")), "the Windows build keeps its data where it was told");
-            using (linuxHome)
-            using (windowsHome)
-                Assert.True(Pictures.Differing(linuxHome, windowsHome) < 0.03, $"home differs in {Pictures.Differing(linuxHome, windowsHome):P1} of its pixels");
-            using (linuxSkins)
-            using (windowsSkins)
-                Assert.True(Pictures.Differing(linuxSkins, windowsSkins) < 0.03, $"the skins grid differs in {Pictures.Differing(linuxSkins, windowsSkins):P1} of its pixels");
-        }
-        finally
-        {
-            Repo.Run("wineserver", new[] { "-k" }, wine, 30);
-        }
+        using var wine = new WinePrefix(Path.Combine(work, "prefix"));
+        RegisterStandIn(wine);
+        var exe = Path.Combine(builds.Windows, "ModCompanion.Desktop.exe");
+        var windowsData = WinePrefix.Windows(Path.Combine(work, "windows-data"));
+        var (windowsHome, windowsSkins) = Tour(new RunningApp(display.Name, "wine", new[] { exe }.Concat(Args(windowsData)), wine.Env), "windows", work, Install);
+        // The stand-in copies what it is handed after the shell's open has returned: the copy is waited for.
+        var handed = Path.Combine(wine.Folder, "drive_c", "handed.mcaddon");
+        var sent = File.ReadAllBytes(Path.Combine(builds.Windows, "content", "assets", "mythic_dragons.mcaddon"));
+        var since = System.Diagnostics.Stopwatch.StartNew();
+        while (!(File.Exists(handed) && File.ReadAllBytes(handed).AsSpan().SequenceEqual(sent)) && since.Elapsed.TotalSeconds < 60) Thread.Sleep(200);
+        Assert.True(File.Exists(handed), "the stand-in for the game was handed the add-on within a minute");
+        Assert.Equal(sent, File.ReadAllBytes(handed));
+        Assert.True(File.Exists(Path.Combine(work, "windows-data", "modcompanion.log")), "the Windows build keeps its data where it was told");
+        using (linuxHome)
+        using (windowsHome)
+            Assert.True(Pictures.Differing(linuxHome, windowsHome) < 0.03, $"home differs in {Pictures.Differing(linuxHome, windowsHome):P1} of its pixels");
+        using (linuxSkins)
+        using (windowsSkins)
+            Assert.True(Pictures.Differing(linuxSkins, windowsSkins) < 0.03, $"the skins grid differs in {Pictures.Differing(linuxSkins, windowsSkins):P1} of its pixels");
     }
 
-    private static string[] Args(string dataDir) =>
-        new[] { "--consent-zone", "none", "--ad-fill", "0", "--language", "en", "--data-dir", dataDir, "--quit-after", "180" };
+    /// <summary>The options of a test run; with no data folder, the user's own.</summary>
+    internal static string[] Args(string? dataDir) =>
+        new[] { "--consent-zone", "none", "--ad-fill", "0", "--language", "en", "--quit-after", "180" }
+            .Concat(dataDir is null ? [] : new[] { "--data-dir", dataDir }).ToArray();
 
     /// <summary>
     /// A stand-in for the game as the shell's program for .mcaddon files in the prefix: it keeps a copy of
     /// what it is handed where the test can read it.
     /// </summary>
-    private static void RegisterStandIn(Dictionary<string, string?> wine)
+    private static void RegisterStandIn(WinePrefix wine)
     {
-        Repo.Must("wine", new[] { "reg", "add", @"HKCR\.mcaddon", "/ve", "/d", "StandInGame.Addon", "/f" }, wine, 60);
-        Repo.Must("wine", new[] { "reg", "add", @"HKCR\StandInGame.Addon\shell\open\command", "/ve", "/d",
-            @"C:\windows\system32\cmd.exe /c copy /y ""%1"" C:\handed.mcaddon", "/f" }, wine, 60);
+        wine.Must("reg", "add", @"HKCR\.mcaddon", "/ve", "/d", "StandInGame.Addon", "/f");
+        wine.Must("reg", "add", @"HKCR\StandInGame.Addon\shell\open\command", "/ve", "/d",
+            @"C:\windows\system32\cmd.exe /c copy /y ""%1"" C:\handed.mcaddon", "/f");
     }
 
     /// <summary>The first add-on from its card through Download, the bar and the rating dialog to Install: the hand-off.</summary>
@@ -89,7 +76,7 @@ public sealed class WindowsBuildTests(PublishedBuilds builds) : IDisposable
     }
 
     /// <summary>Home, Skins, back (then whatever else the run does): the pictures of home and of the skins grid.</summary>
-    private (SKBitmap Home, SKBitmap Skins) Tour(RunningApp started, string name, Action<RunningApp, string>? then = null)
+    internal static (SKBitmap Home, SKBitmap Skins) Tour(RunningApp started, string name, string work, Action<RunningApp, string>? then = null)
     {
         using var app = started;
         app.WaitForLine("first frame presented", 120);
