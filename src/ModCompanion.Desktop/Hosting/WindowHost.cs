@@ -119,6 +119,7 @@ public sealed unsafe class WindowHost : IDisposable
         long steadyFrames = 0, steadyBytes = 0;
         long lastDraw = long.MinValue / 2;
         var windowChanged = true;
+        var repaints = ShowRepaints.ForThisSystem();
         var running = true;
         var status = 0;
         SDL_Event e;
@@ -143,6 +144,7 @@ public sealed unsafe class WindowHost : IDisposable
                 if (anyEvent || windowChanged) target = earliest;
                 else if (loop.TimeUntilNextFrame() is { } wait) target = Math.Max(now + wait.Ticks, earliest);
                 else target = long.MaxValue;
+                if (repaints.NextTicks is { } repaint) target = Math.Min(target, Math.Max(repaint, earliest));
                 if (now >= target) break;
                 if (target - now >= SettleAfterRest) Settle(loop);
                 var timeoutMs = target == long.MaxValue ? -1 : (int)Math.Min(int.MaxValue, (target - now + TimeSpan.TicksPerMillisecond - 1) / TimeSpan.TicksPerMillisecond);
@@ -154,6 +156,7 @@ public sealed unsafe class WindowHost : IDisposable
                 }
             }
             if (!running) break;
+            if (repaints.Due(clock.Elapsed.Ticks)) windowChanged = true;
 
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             var uploadsBefore = drawer.Uploads;
