@@ -29,7 +29,8 @@ now() { date +%s%N; }
 # One launch: prints "presented seen" in ms after the spawn; on a first launch, accepts the form once seen.
 launch() {
   local build=$1 data=$2 first=$3 log=$work/run.log
-  local args=(--consent-zone gdpr --ad-fill 0 --language en --quit-after 6)
+  # Long enough for a splash that stays black to show its next change (its title, 7 s in).
+  local args=(--consent-zone gdpr --ad-fill 0 --language en --quit-after 12)
   local start=$(now) seen="" win="" pid
   if [ "$build" = linux ]; then
     artifacts/publish/linux-x64/ModCompanion/ModCompanion.Desktop "${args[@]}" --data-dir "$data" >"$log" 2>&1 &
@@ -49,8 +50,11 @@ launch() {
   if [ "$first" = 1 ] && [ -n "$win" ]; then
     sleep 1
     xdotool mousemove --window "$win" 427 830 click 1 # Accept
+    for _ in $(seq 1 50); do grep -q "consent: the user decided" "$log" && break; sleep 0.1; done
+    sleep 0.5 # the decision is written
   fi
-  wait $pid || true
+  kill $pid 2>/dev/null || true
+  wait $pid 2>/dev/null || true
   local presented
   presented=$(sed -n 's/.*first frame presented \([0-9]*\) ms after start.*/\1/p' "$log" | head -1)
   if [ "$first" = 1 ] && ! grep -q "consent: the user decided" "$log"; then echo "the form was not accepted:" >&2; cat "$log" >&2; exit 1; fi
