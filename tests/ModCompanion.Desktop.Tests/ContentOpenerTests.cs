@@ -111,3 +111,21 @@ public sealed class ContentOpenerTests : IDisposable
         Assert.Equal(expected, string.Join('|', entry.CommandFor("F")!));
     }
 }
+
+public class ShellAnswerTests
+{
+    [Theory]
+    [InlineData(1155, true, OpenOutcome.NoHandler)] // Windows: no association, whatever else is registered
+    [InlineData(31, false, OpenOutcome.NoHandler)] // an older shell's "no association"
+    [InlineData(193, false, OpenOutcome.NoHandler)] // Wine, with nothing registered for the type, runs the file itself
+    [InlineData(193, true, OpenOutcome.Failed)] // with a program registered, that program is what failed
+    [InlineData(2, false, OpenOutcome.Failed)] // the file vanished between the check and the open
+    [InlineData(5, true, OpenOutcome.Failed)] // access denied
+    [InlineData(1223, true, OpenOutcome.Failed)] // the user cancelled the program's prompt
+    public void The_Windows_shells_answers_are_told_as_no_program_or_a_failed_hand_off(int error, bool registered, OpenOutcome expected)
+    {
+        var result = DesktopContentOpener.ShellAnswer(error, "the system's words", () => registered);
+        Assert.Equal(expected, result.Outcome);
+        Assert.Contains($"error {error}", result.Detail);
+    }
+}

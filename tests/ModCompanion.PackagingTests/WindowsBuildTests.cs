@@ -60,7 +60,10 @@ public sealed class WindowsBuildTests(PublishedBuilds builds) : IDisposable
     }
 
     /// <summary>The first add-on from its card through Download, the bar and the rating dialog to Install: the hand-off.</summary>
-    private void Install(RunningApp app, string w)
+    private void Install(RunningApp app, string w) => Install(app, w, work, "the shell's open");
+
+    /// <summary>The same, to the given line of what became of the hand-off.</summary>
+    internal static void Install(RunningApp app, string w, string work, string expected)
     {
         var dialog = SKColor.Parse("#F7F2F9");
         app.Click(w, 270, 285); // the first add-on's card
@@ -72,7 +75,7 @@ public sealed class WindowsBuildTests(PublishedBuilds builds) : IDisposable
             Assert.True(Pictures.Near(shot.GetPixel(270, 560), dialog), "windows: the rating dialog shows once the bar has filled");
         app.Click(w, 462, 313); // its close button
         app.Click(w, 270, 570); // Install
-        app.WaitForLine("the shell's open", 60);
+        app.WaitForLine(expected, 60);
     }
 
     /// <summary>Home, Skins, back (then whatever else the run does): the pictures of home and of the skins grid.</summary>

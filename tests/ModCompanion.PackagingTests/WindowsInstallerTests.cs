@@ -51,7 +51,10 @@ public sealed class WindowsInstallerTests(PublishedBuilds builds) : IDisposable
         using (var display = new PrivateDisplay())
         {
             var app = new RunningApp(display.Name, "wine", new[] { target! }.Concat(WindowsBuildTests.Args(null)), wine.Env);
-            var (home, skins) = WindowsBuildTests.Tour(app, "installed", work);
+            // Nothing in the fresh prefix opens .mcaddon files: Wine's answer is told as no program, not a failure.
+            var (home, skins) = WindowsBuildTests.Tour(app, "installed", work,
+                (a, w) => WindowsBuildTests.Install(a, w, work, "no program opens"));
+            Assert.DoesNotContain(app.Lines, l => l.Contains("handing", StringComparison.Ordinal) && l.Contains("over failed", StringComparison.Ordinal));
             home.Dispose();
             skins.Dispose();
         }

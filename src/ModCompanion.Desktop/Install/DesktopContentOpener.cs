@@ -15,7 +15,9 @@ public sealed class DesktopContentOpener : IContentOpener
     // A handler that fails at once (a missing game, a broken script) usually does so within this time.
     private static readonly TimeSpan QuickFailure = TimeSpan.FromSeconds(1.5);
 
-    private const int NoAssociation = 1155;
+    // What the Windows shell answers when no program opens the type: ERROR_NO_ASSOCIATION on Windows,
+    // SE_ERR_NOASSOC from older shells; Wine tries to run the file itself and answers ERROR_BAD_EXE_FORMAT.
+    private const int NoAssociation = 1155, NoAssociationShell = 31, BadExeFormat = 193;
 
     private readonly Log log;
     private readonly Func<FreedesktopHandlers> handlers;
@@ -70,14 +72,38 @@ public sealed class DesktopContentOpener : IContentOpener
             using var process = Process.Start(new ProcessStartInfo(path) { UseShellExecute = true, Verb = "open" });
             return new OpenResult(OpenOutcome.Opened, "the shell's open");
         }
-        catch (Win32Exception ex) when (ex.NativeErrorCode == NoAssociation)
-        {
-            return new OpenResult(OpenOutcome.NoHandler, ex.Message);
-        }
         catch (Win32Exception ex)
         {
-            return new OpenResult(OpenOutcome.Failed, ex.Message);
+            return ShellAnswer(ex.NativeErrorCode, ex.Message, () => ShellHasProgramFor(Path.GetExtension(path)));
         }
+    }
+
+    /// <summary>
+    /// The outcome of a failed shell open: no program for the type, or a failed hand-off. A bad executable
+    /// counts as no program only where the type has none registered: with one, it is that program that failed.
+    /// </summary>
+    public static OpenResult ShellAnswer(int error, string message, Func<bool> typeHasProgram)
+    {
+        var none = error is NoAssociation or NoAssociationShell || (error == BadExeFormat && !typeHasProgram());
+        return none
+            ? new OpenResult(OpenOutcome.NoHandler, $"no program is registered to open this type (error {error})")
+            : new OpenResult(OpenOutcome.Failed, $"the shell could not open it: {message} (error {error})");
+    }
+
+    /// <summary>Whether the Windows registry names a program that opens files of this extension.</summary>
+    private static bool ShellHasProgramFor(string extension)
+    {
+        if (!OperatingSystem.IsWindows() || extension.Length == 0) return false;
+        using var type = Microsoft.Win32.Registry.ClassesRoot.OpenSubKey(extension);
+        if (type is null) return false;
+        if (type.OpenSubKey(@"shell\open\command") is { } own)
+        {
+            own.Dispose();
+            return true;
+        }
+        if (type.GetValue(null) is not string progId || progId.Length == 0) return false;
+        using var command = Microsoft.Win32.Registry.ClassesRoot.OpenSubKey(progId + @"\shell\open\command");
+        return command is not null;
     }
 
     private static async Task<OpenResult> MacOpen(string path)
