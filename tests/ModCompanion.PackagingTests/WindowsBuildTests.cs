@@ -14,13 +14,15 @@ public sealed class WindowsBuildTests(PublishedBuilds builds) : IDisposable
     private const int SkinsX = 270, SkinsY = 625;
     private static readonly SKColor ButtonFace = SKColor.Parse("#2D0238");
     private readonly string work = Directory.CreateTempSubdirectory("mc-wine").FullName;
+    private SKBitmap? linuxRating, windowsRating;
 
     [Fact]
     public void The_Windows_build_starts_under_Wine_answers_clicks_and_looks_like_the_Linux_build()
     {
         using var display = new PrivateDisplay();
         var linuxData = Directory.CreateDirectory(Path.Combine(work, "linux-data")).FullName;
-        var (linuxHome, linuxSkins) = Tour(new RunningApp(display.Name, Path.Combine(builds.Linux, "ModCompanion.Desktop"), Args(linuxData)), "linux", work);
+        var (linuxHome, linuxSkins) = Tour(new RunningApp(display.Name, Path.Combine(builds.Linux, "ModCompanion.Desktop"), Args(linuxData)), "linux", work,
+            (app, w) => linuxRating = Rating(app, w, work, "linux"));
 
         using var wine = new WinePrefix(Path.Combine(work, "prefix"));
         RegisterStandIn(wine);
@@ -41,6 +43,12 @@ public sealed class WindowsBuildTests(PublishedBuilds builds) : IDisposable
         using (linuxSkins)
         using (windowsSkins)
             Assert.True(Pictures.Differing(linuxSkins, windowsSkins) < 0.03, $"the skins grid differs in {Pictures.Differing(linuxSkins, windowsSkins):P1} of its pixels");
+        // The rating stars are drawn with the same shipped font on both: stars, not boxes.
+        using (linuxRating)
+        using (windowsRating)
+        using (var linuxStars = Stars(linuxRating!))
+        using (var windowsStars = Stars(windowsRating!))
+            Assert.True(Pictures.Differing(linuxStars, windowsStars) < 0.02, $"the stars differ in {Pictures.Differing(linuxStars, windowsStars):P1} of their pixels");
     }
 
     /// <summary>The options of a test run; with no data folder, the user's own.</summary>
@@ -60,22 +68,40 @@ public sealed class WindowsBuildTests(PublishedBuilds builds) : IDisposable
     }
 
     /// <summary>The first add-on from its card through Download, the bar and the rating dialog to Install: the hand-off.</summary>
-    private void Install(RunningApp app, string w) => Install(app, w, work, "the shell's open");
+    private void Install(RunningApp app, string w)
+    {
+        windowsRating = Rating(app, w, work, "windows");
+        HandOff(app, w, "the shell's open");
+    }
 
-    /// <summary>The same, to the given line of what became of the hand-off.</summary>
-    internal static void Install(RunningApp app, string w, string work, string expected)
+    /// <summary>The first add-on from its card through Download and the bar to the rating dialog: its picture.</summary>
+    internal static SKBitmap Rating(RunningApp app, string w, string work, string name)
     {
         var dialog = SKColor.Parse("#F7F2F9");
         app.Click(w, 270, 285); // the first add-on's card
-        app.ShootUntil(w, Path.Combine(work, "windows-addon.png"), s => Pictures.Near(s.GetPixel(270, 867), ButtonFace)).Dispose();
+        app.ShootUntil(w, Path.Combine(work, name + "-addon.png"), s => Pictures.Near(s.GetPixel(270, 867), ButtonFace)).Dispose();
         app.Click(w, 270, 867); // Download; no ad is filled, so the switch is at once
-        app.ShootUntil(w, Path.Combine(work, "windows-bar.png"), s => Pictures.Near(s.GetPixel(270, 570), ButtonFace)).Dispose();
+        app.ShootUntil(w, Path.Combine(work, name + "-bar.png"), s => Pictures.Near(s.GetPixel(270, 570), ButtonFace)).Dispose();
         app.Click(w, 270, 570); // the bar fills in five seconds
-        using (var shot = app.ShootUntil(w, Path.Combine(work, "windows-rating.png"), s => Pictures.Near(s.GetPixel(270, 560), dialog), 30))
-            Assert.True(Pictures.Near(shot.GetPixel(270, 560), dialog), "windows: the rating dialog shows once the bar has filled");
-        app.Click(w, 462, 313); // its close button
+        var shot = app.ShootUntil(w, Path.Combine(work, name + "-rating.png"), s => Pictures.Near(s.GetPixel(270, 560), dialog), 30);
+        Assert.True(Pictures.Near(shot.GetPixel(270, 560), dialog), $"{name}: the rating dialog shows once the bar has filled");
+        return shot;
+    }
+
+    /// <summary>From the rating dialog: closes it, presses Install and waits for this line of what became of the hand-off.</summary>
+    internal static void HandOff(RunningApp app, string w, string expected)
+    {
+        app.Click(w, 462, 313); // the dialog's close button
         app.Click(w, 270, 570); // Install
         app.WaitForLine(expected, 60);
+    }
+
+    /// <summary>The row of the five stars in a picture of the rating dialog.</summary>
+    private static SKBitmap Stars(SKBitmap rating)
+    {
+        var row = new SKBitmap(440, 70);
+        rating.ExtractSubset(row, new SKRectI(50, 425, 490, 495));
+        return row;
     }
 
     /// <summary>Home, Skins, back (then whatever else the run does): the pictures of home and of the skins grid.</summary>

@@ -53,7 +53,11 @@ public sealed class WindowsInstallerTests(PublishedBuilds builds) : IDisposable
             var app = new RunningApp(display.Name, "wine", new[] { target! }.Concat(WindowsBuildTests.Args(null)), wine.Env);
             // Nothing in the fresh prefix opens .mcaddon files: Wine's answer is told as no program, not a failure.
             var (home, skins) = WindowsBuildTests.Tour(app, "installed", work,
-                (a, w) => WindowsBuildTests.Install(a, w, work, "no program opens"));
+                (a, w) =>
+                {
+                    WindowsBuildTests.Rating(a, w, work, "installed").Dispose();
+                    WindowsBuildTests.HandOff(a, w, "no program opens");
+                });
             Assert.DoesNotContain(app.Lines, l => l.Contains("handing", StringComparison.Ordinal) && l.Contains("over failed", StringComparison.Ordinal));
             home.Dispose();
             skins.Dispose();
