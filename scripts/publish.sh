@@ -21,8 +21,9 @@ rm -rf "$folder"
 echo "publishing $rid into $folder"
 dotnet publish src/ModCompanion.Desktop -c Release -r "$rid" --self-contained -o "$folder" \
   -p:DebugType=none "${props[@]}" -v q -nologo
-# Debug symbols (the native libraries bring theirs) and API docs are of no use to the user.
-find "$folder" -maxdepth 1 \( -name '*.pdb' -o -name 'ModCompanion*.xml' \) -delete
+# Debug symbols (the native libraries bring theirs), API docs and the runtime's crash-dump tool are of no use
+# to the user (and the tool sat beside the program as a second executable to pick from).
+find "$folder" -maxdepth 1 \( -name '*.pdb' -o -name 'ModCompanion*.xml' -o -name 'createdump' -o -name 'createdump.exe' \) -delete
 zip=$PWD/artifacts/publish/ModCompanion-$rid.zip
 rm -f "$zip"
 (cd "$out" && python3 - "$zip" <<'PY'
