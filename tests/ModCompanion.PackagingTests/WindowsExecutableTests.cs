@@ -22,6 +22,7 @@ public sealed class WindowsExecutableTests(PublishedBuilds builds)
         Assert.Contains(v["CompanyName"], v["LegalCopyright"]);
         Assert.Equal(version, v["ProductVersion"]);
         Assert.StartsWith(version, v["FileVersion"]);
+        Assert.Equal("ModCompanion.Desktop.exe", v["OriginalFilename"]);
 
         XNamespace asm = "urn:schemas-microsoft-com:asm.v1";
         var manifest = XDocument.Parse(exe.Manifest);
