@@ -25,15 +25,17 @@ dotnet publish src/ModCompanion.Desktop -c Release -r "$rid" --self-contained -o
 # to the user (and the tool sat beside the program as a second executable to pick from).
 find "$folder" -maxdepth 1 \( -name '*.pdb' -o -name 'ModCompanion*.xml' -o -name 'createdump' -o -name 'createdump.exe' \) -delete
 case "$rid" in win-*)
-  # The compiler names the assembly (.dll) as the original file in the version resource, which the
-  # executable copies: Explorer shows the file's own name, same length, in its place.
+  # The compiler names the assembly (.dll) as the original and internal file in the version resource, which
+  # the executable copies: the file's own name, of the same length, goes in its place.
   python3 - "$folder/ModCompanion.Desktop.exe" <<'PY'
 import sys
 path = sys.argv[1]
 data = open(path, "rb").read()
-old = "OriginalFilename\0ModCompanion.Desktop.dll".encode("utf-16-le")
-if data.count(old) != 1: sys.exit(f"{path}: the version resource's original file name is not where it was expected")
-open(path, "wb").write(data.replace(old, "OriginalFilename\0ModCompanion.Desktop.exe".encode("utf-16-le")))
+for key in ("OriginalFilename", "InternalName"):
+    old = f"{key}\0ModCompanion.Desktop.dll".encode("utf-16-le")
+    if data.count(old) != 1: sys.exit(f"{path}: the version resource's {key} is not where it was expected")
+    data = data.replace(old, f"{key}\0ModCompanion.Desktop.exe".encode("utf-16-le"))
+open(path, "wb").write(data)
 PY
   ;;
 esac

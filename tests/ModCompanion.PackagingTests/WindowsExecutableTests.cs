@@ -23,6 +23,7 @@ public sealed class WindowsExecutableTests(PublishedBuilds builds)
         Assert.Equal(version, v["ProductVersion"]);
         Assert.StartsWith(version, v["FileVersion"]);
         Assert.Equal("ModCompanion.Desktop.exe", v["OriginalFilename"]);
+        Assert.Equal("ModCompanion.Desktop.exe", v["InternalName"]);
 
         XNamespace asm = "urn:schemas-microsoft-com:asm.v1";
         var manifest = XDocument.Parse(exe.Manifest);
