@@ -74,7 +74,7 @@ public class HeadlessHostTests : IDisposable
         using var first = HeadlessHost.Launch(registry, Scenes());
         Assert.Same(first.Loop, FrameLoop.Current); // the flow that launched it
         first.StepSeconds(0.5);
-        Assert.Equal(0.5, first.Time, 9);
+        Assert.Equal((0.5, 50L), (first.Time, first.Loop.FrameIndex)); // one frame a step, with the launch current
         using (var second = HeadlessHost.Launch(registry, Scenes()))
         {
             Assert.Same(second.Loop, FrameLoop.Current);

@@ -68,8 +68,14 @@ public class TaskWaitTests
         Assert.Equal(FrameDemand.Now, rig.Loop.NextFrame);
         rig.Frame();
         Assert.Equal(new long[] { 1, 2 }, steps);
-        var read = CompletedTask.ResultOr(task, e => e is null ? -1 : -2);
-        Assert.Equal(how switch { "ran" => 1, "failed" => -2, _ => -1 }, read);
+        // A failure hands over the task's own exception, not the wrapper round it; a cancellation none.
+        var why = "";
+        var value = CompletedTask.ResultOr(task, e =>
+        {
+            why = e?.Message ?? "none";
+            return -1;
+        });
+        Assert.Equal(how switch { "ran" => (1, ""), "failed" => (-1, "disk gone"), _ => (-1, "none") }, (value, why));
     }
 
     [Fact]
@@ -121,5 +127,29 @@ public class TaskWaitTests
         if (completes) work.SetResult();
         rig.Frame(200);
         Assert.Equal(completes ? started + 0.51 : started + 2, resumedAt!.Value, 6);
+    }
+
+    [Fact]
+    public void A_task_that_completes_after_its_wait_timed_out_does_not_end_the_next_wait()
+    {
+        var (rig, seq, _) = Make();
+        var first = new TaskCompletionSource();
+        var second = new TaskCompletionSource();
+        var steps = new List<string>();
+        IEnumerable<Wait?> Routine()
+        {
+            yield return Wait.For(first.Task, 0.1);
+            steps.Add("timed out");
+            yield return Wait.For(second.Task);
+            steps.Add("second done");
+        }
+        seq.Run(Routine());
+        rig.Frame(20);
+        first.SetResult();
+        rig.Frame(20);
+        Assert.Equal(new[] { "timed out" }, steps);
+        second.SetResult();
+        rig.Frame();
+        Assert.Equal(new[] { "timed out", "second done" }, steps);
     }
 }
