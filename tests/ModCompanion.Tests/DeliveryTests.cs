@@ -210,8 +210,10 @@ public sealed class DeliveryTests : IDisposable
                     manifest.ExtractToFile(to);
                 }
             game.Changed();
+            var seenAt = app.Host.Time;
             Settle(app, () => Status(app) == "Importado no jogo.");
             Assert.Equal(0, game.Watching);
+            Assert.True(app.Host.Time - seenAt < 5, "the import is told when it is seen, not at the deadline");
         }
 
         using (var app = Launch(2))

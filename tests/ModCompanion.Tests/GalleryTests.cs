@@ -155,6 +155,21 @@ public class GalleryTests
     }
 
     [Fact]
+    public void A_slow_read_shows_no_confirmation_until_the_picture_is_written()
+    {
+        using var app = AppLaunch.OnMainPanel();
+        app.Assets.Hold = true;
+        Open(app, "s9");
+        app.Host.Click("s9/Save");
+        app.Host.StepSeconds(1);
+        Assert.False(Shown(app, "s9/Saving/SaveToast"));
+        app.Assets.Release();
+        app.StepUntilReal(() => Shown(app, "s9/Saving/SaveToast"), () => "no confirmation yet");
+        Assert.Equal("Saved to Gallery", Text(app, "s9/Saving/SaveToast"));
+        Assert.Equal(new[] { ModCatalog.Skin1 }, app.Gallery.Names);
+    }
+
+    [Fact]
     public void Leaving_the_page_while_the_read_is_in_flight_releases_it_saves_nothing_and_leaves_no_label_behind()
     {
         using var app = AppLaunch.OnMainPanel();

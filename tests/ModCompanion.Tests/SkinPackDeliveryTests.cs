@@ -72,7 +72,9 @@ public sealed class SkinPackDeliveryTests : IDisposable
         app.Host.Get<AppController>("Controller").Back(app.Panel("s2")); // leaving the page does not stop the wait
         Import(File.ReadAllBytes(stored));
         game.Changed();
+        var seenAt = app.Host.Time;
         Settle(app, () => Status(app) == "The skins are in the game.");
+        Assert.True(app.Host.Time - seenAt < 5, "the import ends the wait when it is seen, not at the deadline");
         app.Host.Get<AppController>("Controller").Back(app.Panel("s15"));
         Assert.True(app.Host.Find("s15/SkinPackStatus").ActiveSelf);
 
