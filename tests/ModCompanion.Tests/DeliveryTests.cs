@@ -73,6 +73,19 @@ public sealed class DeliveryTests : IDisposable
         Assert.False(FolderButton(app));
     }
 
+    [Fact]
+    public void A_slow_hand_off_is_told_as_under_way_until_the_program_answers()
+    {
+        var answer = new TaskCompletionSource<OpenResult>(TaskCreationOptions.RunContinuationsAsynchronously);
+        opener.Hold = answer;
+        using var app = Launch(1);
+        Install(app, "Handing the add-on to the game");
+        app.Host.StepSeconds(1);
+        Assert.StartsWith("Handing the add-on to the game", Status(app));
+        answer.SetResult(new OpenResult(OpenOutcome.Opened, "the game"));
+        Settle(app, () => Status(app).StartsWith("Handed to the game", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(3)]
     [InlineData(4)]

@@ -11,10 +11,13 @@ public sealed class ScriptedOpener : IContentOpener
 
     public List<string> Folders { get; } = new();
 
+    /// <summary>When set, a hand-off answers only when the test completes this.</summary>
+    public TaskCompletionSource<OpenResult>? Hold { get; set; }
+
     public Task<OpenResult> OpenContent(string filePath)
     {
         Opened.Add((filePath, File.Exists(filePath) ? File.ReadAllBytes(filePath) : Array.Empty<byte>()));
-        return Task.FromResult(Answer);
+        return Hold?.Task ?? Task.FromResult(Answer);
     }
 
     public Task<OpenResult> OpenFolder(string folderPath)
