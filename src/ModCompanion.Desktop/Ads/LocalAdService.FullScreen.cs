@@ -122,6 +122,8 @@ public sealed partial class LocalAdService
     private void Open(SceneObject root)
     {
         lock (gate) modal = root;
+        // Keyboard focus stays on the ad too; Escape does not skip it.
+        root.AddComponent(new Dialog());
         // Only the ad takes input while it shows: its backdrop catches presses, and the back key is held.
         loop.Input.BlockBackKey = true;
     }

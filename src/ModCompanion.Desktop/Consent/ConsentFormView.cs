@@ -27,6 +27,7 @@ public sealed class ConsentFormView
     private const float ButtonText = 38;
 
     private readonly SceneObject card;
+    private readonly Dialog? dialog;
     private readonly ConsentTexts texts;
     private readonly DisplayLanguage language;
     private readonly int months;
@@ -36,8 +37,15 @@ public sealed class ConsentFormView
     private SceneObject? page;
 
     public ConsentFormView(SceneObject card, DisplayLanguage language, int months, ConsentChoice earlier, Action<ConsentChoice> decided)
+        : this(card, null, language, months, earlier, decided)
+    {
+    }
+
+    /// <summary>A view whose pages tell the form's dialog which button Escape presses: Back on the options and details, none where a choice is asked.</summary>
+    public ConsentFormView(SceneObject card, Dialog? dialog, DisplayLanguage language, int months, ConsentChoice earlier, Action<ConsentChoice> decided)
     {
         this.card = card;
+        this.dialog = dialog;
         this.language = language;
         texts = ConsentTexts.For(language);
         this.months = months;
@@ -81,7 +89,7 @@ public sealed class ConsentFormView
             y -= 180;
         }
         Row(p, "Partner", y, texts.PartnerName, () => vendor, on => vendor = on, () => ShowDetails(0));
-        Plain(p, "Back", -240, -730, 420, 150, texts.Back, ShowFirstLayer);
+        EscapeTo(Plain(p, "Back", -240, -730, 420, 150, texts.Back, ShowFirstLayer));
         Plain(p, "Save", 240, -730, 420, 150, texts.Save, () => decided(new ConsentChoice(purposes.ToHashSet(), vendor, 2)));
     }
 
@@ -96,7 +104,7 @@ public sealed class ConsentFormView
             : ConsentPurposes.Description(purpose, language);
         Text(p, "Title", 0, 720, 900, 240, title, 46, Ink, bold: true);
         Text(p, "Body", 0, -20, 900, 1200, body, 34, BodyInk, top: true);
-        Plain(p, "Back", 0, -740, 420, 150, texts.Back, ShowOptions);
+        EscapeTo(Plain(p, "Back", 0, -740, 420, 150, texts.Back, ShowOptions));
     }
 
     /// <summary>The US notice: continue, or opt out of the sale and sharing of personal information.</summary>
@@ -109,8 +117,14 @@ public sealed class ConsentFormView
         Action(p, "Continue", 235, -620, texts.UsContinue, () => decided(ConsentChoice.OnUsNotice(optOut: false)), 450, 240);
     }
 
+    private void EscapeTo(SceneObject back)
+    {
+        if (dialog is not null) dialog.Escape = back.Button;
+    }
+
     private SceneObject NewPage(string name)
     {
+        if (dialog is not null) dialog.Escape = null;
         page?.Destroy();
         page = new SceneObject(name) { Rect = RectSpec.Fill };
         card.AddChild(page);
@@ -125,6 +139,7 @@ public sealed class ConsentFormView
         Text(row, "Name", -165, 0, 570, 160, label, 32, Ink, bold: true, align: TextAlign.Left);
         Plain(row, "Details", 235, 0, 200, 90, texts.Details, details, face: LinkFace, ink: Ink, size: 28);
         var track = OverlayLayer.Box(row, "Switch", OverlayLayer.At(415, 0, 120, 70), SwitchOffColor);
+        track.AccessibleName = label;
         var knob = OverlayLayer.Box(track, "Knob", OverlayLayer.At(-25, 0, 56, 56), Color.White, catchesPresses: false);
         void Paint()
         {
@@ -143,7 +158,7 @@ public sealed class ConsentFormView
     private static void Action(SceneObject parent, string name, float x, float y, string label, Action press, float w = 290, float h = 170) =>
         OverlayLayer.Button(parent, name, OverlayLayer.At(x, y, w, h), label, ButtonText, ButtonFace, ButtonInk, press);
 
-    private static void Plain(SceneObject parent, string name, float x, float y, float w, float h, string label, Action press,
+    private static SceneObject Plain(SceneObject parent, string name, float x, float y, float w, float h, string label, Action press,
         Color? face = null, Color? ink = null, float size = ButtonText) =>
         OverlayLayer.Button(parent, name, OverlayLayer.At(x, y, w, h), label, size, face ?? ButtonFace, ink ?? ButtonInk, press);
 

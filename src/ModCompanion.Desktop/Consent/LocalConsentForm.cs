@@ -42,7 +42,9 @@ internal sealed class LocalConsentForm : IConsentForm
         var card = fullScreen ? root : OverlayLayer.Box(root, "Card",
             OverlayLayer.At(0, 0, ConsentFormView.CardWidth, ConsentFormView.CardHeight), ConsentFormView.CardColor);
         var texts = ConsentTexts.For(language);
-        View = new ConsentFormView(card, language, owner.Settings.AskAgainAfterMonths, owner.EarlierChoice(), choice => Close(choice, texts.Code));
+        // Escape steps back within the form (see the view's pages); on a page that asks for a choice it does nothing.
+        var dialog = root.AddComponent(new Dialog());
+        View = new ConsentFormView(card, dialog, language, owner.Settings.AskAgainAfterMonths, owner.EarlierChoice(), choice => Close(choice, texts.Code));
         if (owner.Zone == ConsentZone.CCPA) View.ShowUsNotice();
         else View.ShowFirstLayer();
         shown = root;
@@ -72,7 +74,8 @@ internal sealed class LocalConsentForm : IConsentForm
         var notice = OverlayLayer.Box(owner.Overlays.Modals, "ConsentNotKept", RectSpec.Fill, new Color(0, 0, 0, 0.62f));
         var card = OverlayLayer.Box(notice, "Card", OverlayLayer.At(0, 0, 900, 640), ConsentFormView.CardColor);
         OverlayLayer.Label(card, "Text", OverlayLayer.At(0, 90, 800, 380), texts.SessionOnly, 44, ConsentFormView.Ink).Wrap = true;
-        OverlayLayer.Button(card, "Ok", OverlayLayer.At(0, -220, 420, 130), texts.Ok, 48, ConsentFormView.ButtonFace, ConsentFormView.ButtonInk,
+        var ok = OverlayLayer.Button(card, "Ok", OverlayLayer.At(0, -220, 420, 130), texts.Ok, 48, ConsentFormView.ButtonFace, ConsentFormView.ButtonInk,
             () => notice.Destroy());
+        notice.AddComponent(new Dialog { Escape = ok.Button });
     }
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Runtime;
 using ModCompanion.Desktop.Rendering;
 using ModCompanion.Engine.Core;
+using ModCompanion.Engine.Input;
 using ModCompanion.Engine.Logging;
 using SDL;
 using static SDL.SDL3;
@@ -33,6 +34,8 @@ public sealed unsafe class WindowHost : IDisposable
     private static readonly long SettleAfterRest = TimeSpan.FromMilliseconds(500).Ticks;
     private bool pace;
     private long minFrameTicks;
+    private PointerShape cursorShape;
+    private readonly SDL_Cursor*[] cursors = new SDL_Cursor*[(int)SDL_SystemCursor.SDL_SYSTEM_CURSOR_COUNT];
 
     public WindowHost(Log log, DesktopOptions options)
     {
@@ -162,12 +165,13 @@ public sealed unsafe class WindowHost : IDisposable
             var uploadsBefore = drawer.Uploads;
             var sceneBefore = loop.Scenes.Current;
             loop.RunFrame();
+            FollowPointerShape(loop.Input.Shape);
             if (presented == 0) marks.Mark("frame run");
             var quitting = options.QuitAfter is { } quit && loop.Time >= quit;
             if (!loop.NeedsDraw && !windowChanged && !quitting) continue;
 
             lastDraw = clock.Elapsed.Ticks;
-            drawer.Draw(loop.Scenes.Current);
+            drawer.Draw(loop.Scenes.Current, loop.Input.Focus.Ring);
             loop.MarkDrawn();
             if (presented == 0)
             {
@@ -250,11 +254,68 @@ public sealed unsafe class WindowHost : IDisposable
                 var density = SDL_GetWindowPixelDensity(window);
                 loop.Input.PointerMove(ToLayout(e.motion.x, e.motion.y), drawer!.Mapping.MoveToLayout(e.motion.xrel * density, e.motion.yrel * density));
                 break;
-            case SDL_EventType.SDL_EVENT_KEY_DOWN when e.key.key == SDL_Keycode.SDLK_ESCAPE && !e.key.repeat:
-                loop.Input.BackKey();
+            case SDL_EventType.SDL_EVENT_WINDOW_MOUSE_LEAVE:
+                loop.Input.PointerLeave();
+                break;
+            case SDL_EventType.SDL_EVENT_KEY_DOWN:
+                KeyDown(e.key, loop);
+                break;
+            case SDL_EventType.SDL_EVENT_KEY_UP when e.key.key is SDL_Keycode.SDLK_RETURN or SDL_Keycode.SDLK_KP_ENTER or SDL_Keycode.SDLK_SPACE:
+                loop.Input.Key(NavigationKey.Activate, down: false);
                 break;
         }
         return true;
+    }
+
+    private void KeyDown(in SDL_KeyboardEvent key, FrameLoop loop)
+    {
+        var alt = (key.mod & SDL_Keymod.SDL_KMOD_ALT) != 0;
+        var shift = (key.mod & SDL_Keymod.SDL_KMOD_SHIFT) != 0;
+        switch (key.key)
+        {
+            case SDL_Keycode.SDLK_F11 when !key.repeat:
+            case SDL_Keycode.SDLK_RETURN when alt && !key.repeat:
+                ToggleFullscreen();
+                break;
+            case SDL_Keycode.SDLK_ESCAPE when !key.repeat:
+                // Escape closes the topmost dialog, or is the back key where none is open.
+                loop.Input.Key(NavigationKey.Escape);
+                break;
+            case SDL_Keycode.SDLK_TAB:
+                loop.Input.Key(shift ? NavigationKey.Previous : NavigationKey.Next);
+                break;
+            case SDL_Keycode.SDLK_UP: loop.Input.Key(NavigationKey.Up); break;
+            case SDL_Keycode.SDLK_DOWN: loop.Input.Key(NavigationKey.Down); break;
+            case SDL_Keycode.SDLK_LEFT: loop.Input.Key(NavigationKey.Left); break;
+            case SDL_Keycode.SDLK_RIGHT: loop.Input.Key(NavigationKey.Right); break;
+            case SDL_Keycode.SDLK_RETURN or SDL_Keycode.SDLK_KP_ENTER or SDL_Keycode.SDLK_SPACE when !key.repeat:
+                loop.Input.Key(NavigationKey.Activate);
+                break;
+        }
+    }
+
+    /// <summary>F11 and Alt+Enter: the window fills its display without a frame, or goes back to how it was.</summary>
+    private void ToggleFullscreen()
+    {
+        var full = (SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
+        if (!SDL_SetWindowFullscreen(window, !full)) log.Error($"fullscreen could not be {(full ? "left" : "entered")}: {SDL_GetError()}");
+        else log.Info(full ? "window: fullscreen left" : "window: fullscreen");
+    }
+
+    /// <summary>Shows the system cursor for what is under the pointer: the hand over buttons, the move cross over what drags.</summary>
+    private void FollowPointerShape(PointerShape shape)
+    {
+        if (shape == cursorShape) return;
+        cursorShape = shape;
+        var system = shape switch
+        {
+            PointerShape.Hand => SDL_SystemCursor.SDL_SYSTEM_CURSOR_POINTER,
+            PointerShape.Grab or PointerShape.Grabbing => SDL_SystemCursor.SDL_SYSTEM_CURSOR_MOVE,
+            _ => SDL_SystemCursor.SDL_SYSTEM_CURSOR_DEFAULT,
+        };
+        var index = (int)system;
+        if (cursors[index] == null) cursors[index] = SDL_CreateSystemCursor(system);
+        if (cursors[index] != null) SDL_SetCursor(cursors[index]);
     }
 
     private System.Numerics.Vector2 ToLayout(float x, float y)
@@ -309,6 +370,9 @@ public sealed unsafe class WindowHost : IDisposable
     public void Dispose()
     {
         drawer?.Dispose();
+        foreach (var c in cursors)
+            if (c != null) SDL_DestroyCursor(c);
+        Array.Clear(cursors);
         if (renderer != null) SDL_DestroyRenderer(renderer);
         if (window != null) SDL_DestroyWindow(window);
         renderer = null;

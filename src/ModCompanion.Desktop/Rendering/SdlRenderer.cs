@@ -111,7 +111,8 @@ public sealed unsafe class SdlRenderer : IDisposable
     /// <summary>How many sizes of a picture are held, for checks of what is uploaded.</summary>
     public int PictureSizesHeld(string name) => pictures.TryGetValue(name, out var source) ? source.Sizes.Count : 0;
 
-    public void Draw(Scene? scene)
+    /// <summary>Draws the scene, and the focus ring around the button given (the keyboard's focus), if any.</summary>
+    public void Draw(Scene? scene, Button? focusRing = null)
     {
         int w, h;
         SDL_GetRenderOutputSize(renderer, &w, &h);
@@ -127,7 +128,12 @@ public sealed unsafe class SdlRenderer : IDisposable
         drawCount++;
         Clip(null);
         clearPending = true;
-        if (scene is { Root.ActiveInHierarchy: true }) DrawObject(scene.Root, scene.Root.WorldRect);
+        if (scene is { Root.ActiveInHierarchy: true })
+        {
+            DrawObject(scene.Root, scene.Root.WorldRect);
+            ClearIfPending();
+            if (focusRing is { IsAttached: true, Object.ActiveInHierarchy: true } ring) DrawRing(Mapping.ToPixels(ring.Object.WorldRect));
+        }
         ClearIfPending();
         ReleaseLabels();
     }
@@ -186,6 +192,26 @@ public sealed unsafe class SdlRenderer : IDisposable
         }
         if (o.ClipsChildren) Clip(outer);
         if (o.Button is { IsPressed: true }) FillRect(px, PressedLook(o.Image?.Color ?? Color.Black));
+        else if (o.Button is { IsHovered: true }) FillRect(px, HoverLook(o.Image?.Color ?? Color.Black));
+    }
+
+    // The focus ring: a bright band outside the button with a dark line inside it, seen on dark and light faces alike.
+    private static readonly Color RingOuter = Color.ParseHtml("#FFC83D");
+    private static readonly Color RingInner = Color.ParseHtml("#1B1020");
+
+    private void DrawRing(RectF px)
+    {
+        var band = MathF.Max(3, MathF.Round(8 * Mapping.Scale));
+        Frame(new RectF(px.X - band, px.Y - band, px.Width + 2 * band, px.Height + 2 * band), band, RingOuter);
+        Frame(px, MathF.Max(1, MathF.Round(band / 3)), RingInner);
+    }
+
+    private void Frame(RectF r, float t, Color c)
+    {
+        FillRect(new RectF(r.X, r.Y, r.Width, t), c);
+        FillRect(new RectF(r.X, r.Y + r.Height - t, r.Width, t), c);
+        FillRect(new RectF(r.X, r.Y + t, t, r.Height - 2 * t), c);
+        FillRect(new RectF(r.Right - t, r.Y + t, t, r.Height - 2 * t), c);
     }
 
     /// <summary>Clears the window to the letterbox colour unless a whole-window fill has already cleared it.</summary>
@@ -227,6 +253,9 @@ public sealed unsafe class SdlRenderer : IDisposable
     // buttons on its dark ground), darker when the face is light, so the press shows either way.
     private static Color PressedLook(Color face) =>
         0.2126f * face.R + 0.7152f * face.G + 0.0722f * face.B < 0.5f ? new Color(1, 1, 1, 0.2f) : new Color(0, 0, 0, 0.22f);
+
+    // Under the pointer, half the press's veil: it shows the button answers without looking held.
+    private static Color HoverLook(Color face) => PressedLook(face) with { A = 0.1f };
 
     private void DrawImage(Image image, RectF px)
     {

@@ -76,7 +76,8 @@ public sealed class ShareChooser : IShareSheet
         OverlayLayer.Button(card, "Email", OverlayLayer.At(0, 260, 700, 130), texts.Email, 42, Face, FaceInk, () => urls.OpenURL(MailTo(intent.Text)));
         DrawQr(card, intent.Text);
         OverlayLayer.Label(card, "Scan", OverlayLayer.At(0, -475, 800, 70), texts.Scan, 34, Ink);
-        OverlayLayer.Button(card, "Close", OverlayLayer.At(0, -625, 400, 130), texts.Close, 42, Face, FaceInk, Close);
+        var close = OverlayLayer.Button(card, "Close", OverlayLayer.At(0, -625, 400, 130), texts.Close, 42, Face, FaceInk, Close);
+        root.AddComponent(new Dialog { Escape = close.Button });
         shown = root;
         loop.Input.BlockBackKey = true;
         log.Info("share: the chooser is open");

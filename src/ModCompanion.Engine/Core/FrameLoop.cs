@@ -198,6 +198,7 @@ public sealed class FrameLoop
         RunPerFrameHooks();
         ResumeSequences();
         Scenes.PerformPending();
+        Input.AfterFrame(Scenes.Current?.Root, this);
         if (maxDelta is not null) expectedGap = ExpectedGap();
     }
 

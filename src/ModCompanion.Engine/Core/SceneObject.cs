@@ -60,6 +60,9 @@ public sealed class SceneObject
     /// <summary>The rect in canvas layout units, computed from the ancestors' rects.</summary>
     public RectF WorldRect => Rect.Resolve(Parent?.WorldRect ?? RectSpec.Canvas);
 
+    /// <summary>The name a screen reader gives it where its label does not say (pictures, icon buttons); see <see cref="ControlName"/>.</summary>
+    public string? AccessibleName { get; set; }
+
     /// <summary>Its children are drawn, and catch presses, only inside its own rect.</summary>
     public bool ClipsChildren { get; set; }
 

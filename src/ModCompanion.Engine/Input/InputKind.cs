@@ -6,4 +6,10 @@ public enum InputKind
     PointerMove,
     PointerUp,
     BackKey,
+
+    /// <summary>The pointer left the window: nothing is under it.</summary>
+    PointerLeave,
+
+    KeyDown,
+    KeyUp,
 }

@@ -9,6 +9,7 @@ public sealed class ElementReader
 {
     private static readonly string[] RectKeys = { "x", "y", "w", "h", "anchor", "pivot", "stretch" };
     private static readonly string[] TextKeys = { "text", "key", "size", "color", "align", "valign", "wrap", "bold" };
+    private static readonly string[] AccessibleKeys = { "key" };
     private static readonly string[] ImageKeys = { "color", "picture", "fill", "sampling", "raycast" };
 
     private readonly LayoutErrorList errors;
@@ -82,6 +83,24 @@ public sealed class ElementReader
             label.Text = resolved;
             label.Key = key;
         }
+    }
+
+    /// <summary>An accessible name: a literal string, or a mapping with the text key to read it from.</summary>
+    public string? AccessibleName(LayoutNode node, string path)
+    {
+        if (node is ScalarNode { IsNull: false } plain && plain.Value.Length > 0) return plain.Value;
+        if (node is MapNode m)
+        {
+            values.CheckKeys(m, AccessibleKeys, path);
+            if (m.Get("key") is { } k)
+            {
+                var label = new TextLabel();
+                Key(k, m, label, path);
+                return label.Key is null ? null : label.Text;
+            }
+        }
+        errors.Add(node, path, "'accessible' is a name, or a mapping with the 'key' of its text");
+        return null;
     }
 
     public Image Image(LayoutNode node, string path)

@@ -12,7 +12,8 @@ namespace ModCompanion.Engine.Layout;
 public sealed class LayoutChecker
 {
     private static readonly string[] SceneKeys = { "objects" };
-    private static readonly string[] ObjectKeys = { "name", "active", "rect", "text", "image", "button", "drag", "clip", "components", "children" };
+    private static readonly string[] ObjectKeys = { "name", "active", "rect", "text", "image", "button", "drag", "clip", "dialog", "accessible", "components", "children" };
+    private static readonly string[] DialogKeys = { "escape" };
     private static readonly string[] BindingKeys = { "target", "component", "handler", "arg" };
     private static readonly string[] ComponentKeys = { "type", "fields" };
 
@@ -100,6 +101,8 @@ public sealed class LayoutChecker
         if (node.Get("button") is { } button) plan.Button = Bindings(button, path);
         if (node.Get("drag") is { } drag) plan.Drag = values.Bool(drag, path, "drag");
         if (node.Get("clip") is { } clip) plan.Clip = values.Bool(clip, path, "clip");
+        if (node.Get("accessible") is { } accessible) plan.AccessibleName = elements.AccessibleName(accessible, path);
+        if (node.Get("dialog") is { } dialog) Dialog(dialog, plan, path);
         if (node.Get("components") is { } components)
         {
             if (components is ListNode list)
@@ -118,6 +121,29 @@ public sealed class LayoutChecker
             else errors.Add(children, path, "'children' is a list of objects");
         }
         return plan;
+    }
+
+    private void Dialog(LayoutNode node, ObjectPlan plan, string path)
+    {
+        plan.DialogNode = node;
+        if (node is ScalarNode)
+        {
+            plan.Dialog = values.Bool(node, path, "dialog");
+            return;
+        }
+        if (node is not MapNode m)
+        {
+            errors.Add(node, path, "'dialog' is true, or a mapping with 'escape': the path below it of the button Escape presses");
+            return;
+        }
+        values.CheckKeys(m, DialogKeys, path);
+        plan.Dialog = true;
+        if (m.Get("escape") is { } escape)
+        {
+            var target = NodeValues.Scalar(escape);
+            if (target is null || !NodeValues.IsObjectPath(target)) errors.Add(escape, path, "'escape' is the path below the dialog of a button");
+            else plan.DialogEscape = target;
+        }
     }
 
     private ComponentPlan? Component(LayoutNode node, string path)

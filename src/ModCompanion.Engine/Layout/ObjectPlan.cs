@@ -33,6 +33,16 @@ public sealed class ObjectPlan
 
     public bool Clip { get; set; }
 
+    /// <summary>The accessible name the layout gives, already resolved from its text key.</summary>
+    public string? AccessibleName { get; set; }
+
+    /// <summary>Whether the object is a dialog, and the path below it of the button Escape presses (null for none).</summary>
+    public bool Dialog { get; set; }
+
+    public string? DialogEscape { get; set; }
+
+    public LayoutNode? DialogNode { get; set; }
+
     public List<ComponentPlan> Components { get; } = new();
 
     public List<ObjectPlan> Children { get; } = new();

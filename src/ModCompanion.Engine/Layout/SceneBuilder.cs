@@ -13,6 +13,7 @@ public sealed class SceneBuilder
     private readonly List<(Component Component, FieldPlan Field, string Path)> fields = new();
     private readonly List<(Button Button, BindingPlan Binding)> bindings = new();
     private readonly HashSet<SceneObject> unknownComponents = new();
+    private readonly List<(Dialog Dialog, ObjectPlan Plan)> dialogs = new();
 
     public SceneBuilder(LayoutErrorList errors) => this.errors = errors;
 
@@ -26,11 +27,17 @@ public sealed class SceneBuilder
                 field.Field.SetValue(component, value);
         }
         foreach (var (button, binding) in bindings) Bind(scene, converter, button, binding);
+        foreach (var (dialog, plan) in dialogs)
+        {
+            if (plan.DialogEscape is not { } escape) continue;
+            if (dialog.Object.Find(escape)?.Button is { } close) dialog.Escape = close;
+            else errors.Add(plan.DialogNode!, plan.Path, $"the dialog's escape '{escape}' is no button below it");
+        }
     }
 
     private void Make(ObjectPlan plan, SceneObject parent)
     {
-        var obj = new SceneObject(plan.Name, plan.Active) { ClipsChildren = plan.Clip };
+        var obj = new SceneObject(plan.Name, plan.Active) { ClipsChildren = plan.Clip, AccessibleName = plan.AccessibleName };
         if (plan.Rect is { } rect) obj.Rect = rect;
         parent.AddChild(obj);
         if (plan.Text is { } text) obj.AddComponent(text);
@@ -41,6 +48,7 @@ public sealed class SceneBuilder
             foreach (var binding in planned) bindings.Add((button, binding));
         }
         if (plan.Drag) obj.AddComponent(new DragTarget());
+        if (plan.Dialog) dialogs.Add((obj.AddComponent(new Dialog()), plan));
         foreach (var c in plan.Components)
         {
             var component = obj.AddComponent(c.Create());

@@ -8,6 +8,7 @@ public sealed class Button : Component
 {
     private readonly List<ButtonBinding> bindings = new();
     private bool pressed;
+    private bool hovered;
 
     public IReadOnlyList<ButtonBinding> Bindings => bindings;
 
@@ -25,8 +26,24 @@ public sealed class Button : Component
         }
     }
 
-    // Hidden while held, it shows no pressed look when it comes back.
-    protected override void OnDeactivate() => IsPressed = false;
+    /// <summary>True while the pointer rests over it and a click would press it: the hover look.</summary>
+    public bool IsHovered
+    {
+        get => hovered;
+        internal set
+        {
+            if (hovered == value) return;
+            hovered = value;
+            if (IsAttached) Object.Changed();
+        }
+    }
+
+    // Hidden while held or hovered, it shows neither look when it comes back.
+    protected override void OnDeactivate()
+    {
+        IsPressed = false;
+        IsHovered = false;
+    }
 
     public void AddBinding(ButtonBinding binding) => bindings.Add(binding);
 

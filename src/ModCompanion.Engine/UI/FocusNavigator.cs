@@ -1,0 +1,191 @@
+using System.Numerics;
+using ModCompanion.Engine.Core;
+
+namespace ModCompanion.Engine.UI;
+
+/// <summary>
+/// Keyboard focus over the buttons of the screen. The buttons focus can reach are those a click at their
+/// centre would press (active, interactable, not covered, not clipped away) and, while a dialog is open, only
+/// the topmost dialog's own. Tab order is reading order: rows from the top, each row from the start of the
+/// line; layout terms are left to right, so a mirrored (right-to-left) scene reads from the window's right
+/// without a case of its own. The arrows move to the nearest reachable button on screen in their direction.
+/// </summary>
+/// <remarks>
+/// This is the model an assistive-technology bridge reads: <see cref="Focused"/> and <see cref="Changed"/>
+/// say where focus is, <see cref="Reachable"/> lists the controls in order, <see cref="ControlName"/> names
+/// them. The ring shows only once the keyboard moved focus; a pointer press hides it and moves focus quietly.
+/// Call only on the frame loop.
+/// </remarks>
+public sealed class FocusNavigator
+{
+    private readonly List<Button> found = new();
+    private readonly List<Button> order = new();
+
+    /// <summary>The focused button; null before the keyboard was used, or once it went away.</summary>
+    public Button? Focused { get; private set; }
+
+    /// <summary>Whether the focus ring is drawn: the keyboard moved focus since the last pointer press.</summary>
+    public bool RingVisible { get; private set; }
+
+    /// <summary>The button to draw the ring around, if any.</summary>
+    public Button? Ring => RingVisible ? Focused : null;
+
+    /// <summary>Raised with the newly focused button (or null) each time focus moves.</summary>
+    public event Action<Button?>? Changed;
+
+    /// <summary>The topmost open dialog: the last active one in drawing order; null when none is open.</summary>
+    public static Dialog? TopmostDialog(SceneObject root)
+    {
+        Dialog? top = null;
+        FindDialog(root, ref top);
+        return top;
+    }
+
+    /// <summary>The buttons focus can reach now, in reading order. The list is reused by the next call.</summary>
+    public IReadOnlyList<Button> Reachable(SceneObject root)
+    {
+        found.Clear();
+        order.Clear();
+        if (!root.ActiveInHierarchy) return order;
+        var scope = TopmostDialog(root)?.Object ?? root;
+        Collect(scope, root);
+        found.Sort(static (a, b) => b.Object.WorldRect.Top.CompareTo(a.Object.WorldRect.Top));
+        // Rows: a button whose middle lies within the first button of the row, vertically, belongs to it.
+        var start = 0;
+        while (start < found.Count)
+        {
+            var first = found[start].Object.WorldRect;
+            var end = start + 1;
+            while (end < found.Count && found[end].Object.WorldRect.Center.Y >= first.Y) end++;
+            var row = found.GetRange(start, end - start);
+            row.Sort(static (a, b) => a.Object.WorldRect.X.CompareTo(b.Object.WorldRect.X));
+            order.AddRange(row);
+            start = end;
+        }
+        return order;
+    }
+
+    /// <summary>Whether a click at the button's centre would press it, and no dialog above keeps it out.</summary>
+    public static bool CanReach(SceneObject root, Button button)
+    {
+        if (button.State != ComponentState.Active || !button.Interactable || !button.Object.ActiveInHierarchy) return false;
+        if (TopmostDialog(root) is { } dialog && !IsWithin(button.Object, dialog.Object)) return false;
+        return PressedAtCentre(root, button);
+    }
+
+    /// <summary>Tab (or Shift+Tab): the next reachable button in reading order, round to the first.</summary>
+    public void Step(SceneObject root, bool backwards)
+    {
+        var list = Reachable(root);
+        if (list.Count == 0)
+        {
+            Set(null, true);
+            return;
+        }
+        var at = Focused is null ? -1 : IndexOf(list, Focused);
+        int next;
+        if (at < 0) next = backwards ? list.Count - 1 : 0;
+        else next = (at + (backwards ? list.Count - 1 : 1)) % list.Count;
+        Set(list[next], true);
+    }
+
+    /// <summary>An arrow: the nearest reachable button whose centre lies that way on screen (dx, dy in window terms: x right, y up).</summary>
+    public void Move(SceneObject root, int dx, int dy)
+    {
+        var list = Reachable(root);
+        if (Focused is null || IndexOf(list, Focused) < 0)
+        {
+            if (list.Count > 0) Set(list[0], true);
+            return;
+        }
+        // The layout's x runs the other way on screen in a mirrored scene.
+        if (root.Scene?.RightToLeft == true) dx = -dx;
+        var from = Focused.Object.WorldRect;
+        var dir = new Vector2(dx, dy);
+        Button? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var b in list)
+        {
+            if (b == Focused) continue;
+            var r = b.Object.WorldRect;
+            var d = r.Center - from.Center;
+            var along = Vector2.Dot(d, dir);
+            if (along <= 1) continue;
+            var across = MathF.Abs(dx != 0 ? d.Y : d.X);
+            // Those in the same row (or column) come first; among the rest, the straighter the nearer.
+            var inLine = dx != 0 ? r.Y < from.Top && r.Top > from.Y : r.X < from.Right && r.Right > from.X;
+            var score = (inLine ? 0 : 100_000) + along + 2 * across;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = b;
+            }
+        }
+        if (best is not null) Set(best, true);
+        else RingVisible = true;
+    }
+
+    /// <summary>Moves focus to a button (or nowhere); with the ring shown or not.</summary>
+    public void Set(Button? button, bool ring)
+    {
+        var moved = button != Focused;
+        var shown = RingVisible;
+        Focused = button;
+        RingVisible = ring && button is not null;
+        if (moved || shown != RingVisible) (button ?? Focused)?.Loop?.Invalidate();
+        if (moved) Changed?.Invoke(button);
+    }
+
+    /// <summary>
+    /// After each frame: a focused button that can no longer be reached (its panel hidden, a dialog opened
+    /// over it) gives focus to the first one that can, while the ring shows; otherwise focus is let go.
+    /// </summary>
+    internal void Validate(SceneObject? root, FrameLoop loop)
+    {
+        if (Focused is null) return;
+        if (root is not null && CanReach(root, Focused)) return;
+        var ring = RingVisible;
+        var list = root is null ? (IReadOnlyList<Button>)Array.Empty<Button>() : Reachable(root);
+        Set(ring && list.Count > 0 ? list[0] : null, ring);
+        loop.Invalidate();
+    }
+
+    internal void Reset() => Set(null, false);
+
+    private static int IndexOf(IReadOnlyList<Button> list, Button b)
+    {
+        for (var i = 0; i < list.Count; i++)
+            if (list[i] == b) return i;
+        return -1;
+    }
+
+    private void Collect(SceneObject o, SceneObject root)
+    {
+        if (o.Button is { State: ComponentState.Active, Interactable: true } b && PressedAtCentre(root, b)) found.Add(b);
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].ActiveInHierarchy) Collect(children[i], root);
+    }
+
+    private static bool PressedAtCentre(SceneObject root, Button b)
+    {
+        var r = b.Object.WorldRect;
+        if (r.Width <= 0 || r.Height <= 0 || !root.WorldRect.Contains(r.Center)) return false;
+        return HitTest.Topmost(root, r.Center) is { } hit && HitTest.Nearest<Button>(hit, static x => x.Interactable) == b;
+    }
+
+    private static bool IsWithin(SceneObject o, SceneObject ancestor)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+            if (p == ancestor) return true;
+        return false;
+    }
+
+    private static void FindDialog(SceneObject o, ref Dialog? top)
+    {
+        if (o.GetComponent<Dialog>() is { State: ComponentState.Active } d) top = d;
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].ActiveInHierarchy) FindDialog(children[i], ref top);
+    }
+}

@@ -1,0 +1,230 @@
+using System.Numerics;
+using ModCompanion.Engine.Core;
+using ModCompanion.Engine.Input;
+using ModCompanion.Engine.Layout;
+using ModCompanion.Engine.Logging;
+using ModCompanion.Engine.Texts;
+using ModCompanion.Engine.UI;
+
+namespace ModCompanion.Engine.Tests;
+
+public class FocusTests
+{
+    // A panel as the app's screens are built: a back button at the top left, a title, a grid of two by two
+    // cards, a row of two buttons, and a dialog (hidden) with its backdrop over everything.
+    private const string Screen = """
+        objects:
+          - name: Controller
+            components: [{type: Holder, fields: {Label: Panel/Title, Panel: Panel}}]
+          - name: Panel
+            rect: {stretch: true}
+            children:
+              - name: Back
+                rect: {x: 110, y: -250, w: 180, h: 110, anchor: [0, 1]}
+                image: {color: "#2D0238"}
+                button: [{target: Controller, component: Holder, handler: Go, arg: Panel/Back}]
+                children: [{name: Label, rect: {stretch: true}, text: "‹ Back"}]
+              - {name: Title, rect: {x: 0, y: 700, w: 900, h: 120}, text: "Skins"}
+              - {name: A, rect: {x: -250, y: 300, w: 400, h: 300}, image: {picture: a.png}, accessible: "Skin one", button: [{target: Controller, component: Holder, handler: Go, arg: Panel/A}]}
+              - {name: B, rect: {x: 250, y: 290, w: 400, h: 300}, image: {picture: a.png}, button: [{target: Controller, component: Holder, handler: Go, arg: Panel/B}], children: [{name: Caption, rect: {stretch: true}, text: "Skin two"}]}
+              - {name: C, rect: {x: -250, y: -50, w: 400, h: 300}, image: {picture: a.png}, button: [{target: Controller, component: Holder, handler: Go, arg: Panel/C}]}
+              - {name: D, rect: {x: 250, y: -50, w: 400, h: 300}, image: {picture: a.png}, button: [{target: Controller, component: Holder, handler: Go, arg: Panel/D}]}
+              - {name: Save, rect: {x: -250, y: -500, w: 400, h: 150}, image: {color: "#2D0238"}, button: [{target: Controller, component: Holder, handler: Press}]}
+              - {name: Hidden, active: false, rect: {x: 250, y: -500, w: 400, h: 150}, button: [{target: Controller, component: Holder, handler: Press}]}
+              - {name: Off, rect: {x: 250, y: -500, w: 400, h: 150}, image: {color: "#2D0238"}, button: [{target: Controller, component: Holder, handler: Press}]}
+          - name: Grey
+            active: false
+            rect: {stretch: true}
+            image: {color: "#000000B0"}
+          - name: Dialog
+            active: false
+            rect: {x: 0, y: 0, w: 900, h: 800}
+            image: {color: "#F7F2F9"}
+            dialog: {escape: Close}
+            children:
+              - {name: Star, rect: {x: -200, y: 0, w: 150, h: 150}, image: {color: "#F7F2F9"}, button: [{target: Controller, component: Holder, handler: Go, arg: Dialog/Star}]}
+              - {name: Close, rect: {x: 380, y: 330, w: 120, h: 120}, image: {color: "#F7F2F9"}, button: [{target: Controller, component: Holder, handler: Go, arg: Dialog/Close}]}
+        """;
+
+    private sealed class Screenful
+    {
+        public Screenful(bool rightToLeft = false)
+        {
+            Loop = new FrameLoop(Clock, new Log());
+            StringTables? tables = null;
+            if (rightToLeft)
+            {
+                // A right-to-left language's table mirrors the scene; the layout stays as written.
+                var dir = Directory.CreateTempSubdirectory("focus").FullName;
+                File.WriteAllText(Path.Combine(dir, "ar.yaml"), "direction: right-to-left\ntexts:\n  title: Skins\n");
+                tables = StringTables.Load(dir, new[] { "ar" });
+            }
+            Scene = new LayoutLoader(new ComponentRegistry().Register<Holder>(), tables).Parse(Screen, "screen.yaml", Loop);
+            Assert.Equal(rightToLeft, Scene.RightToLeft);
+            Loop.Scenes.Show(Scene);
+            Scene.Find("Panel/Off")!.Button!.Interactable = false;
+            Holder = Scene.Find("Controller")!.GetComponent<Holder>()!;
+            Frame();
+        }
+
+        public ManualClock Clock { get; } = new();
+        public FrameLoop Loop { get; }
+        public Scene Scene { get; }
+        public Holder Holder { get; }
+
+        public string? Focused => Loop.Input.Focus.Focused?.Object.Path;
+
+        public void Frame()
+        {
+            Clock.Advance(TimeSpan.FromMilliseconds(10));
+            Loop.RunFrame();
+        }
+
+        public void Key(NavigationKey key, bool down = true)
+        {
+            Loop.Input.Key(key, down);
+            Frame();
+        }
+
+        public string Walk(NavigationKey key, int times)
+        {
+            var seen = new List<string>();
+            for (var i = 0; i < times; i++)
+            {
+                Key(key);
+                seen.Add(Focused?.Split('/')[^1] ?? "-");
+            }
+            return string.Join(" ", seen);
+        }
+
+        public void OpenDialog()
+        {
+            Scene.Find("Grey")!.SetActive(true);
+            Scene.Find("Dialog")!.SetActive(true);
+            Frame();
+        }
+    }
+
+    [Fact]
+    public void Tab_walks_the_reachable_buttons_in_reading_order_and_wraps_both_ways()
+    {
+        var s = new Screenful();
+        // Rows from the top, each from the left; B sits 10 units lower than A yet in A's row; hidden and
+        // disabled buttons are left out.
+        Assert.Equal("Back A B C D Save Back", s.Walk(NavigationKey.Next, 7));
+        Assert.Equal("Save D C B A Back Save", s.Walk(NavigationKey.Previous, 7));
+        Assert.NotNull(s.Loop.Input.Focus.Ring);
+    }
+
+    [Theory]
+    [InlineData(false, "Right Down Left Up", "B D C A")]
+    [InlineData(true, "Right Down Left Up", "B D C A")]
+    public void The_arrows_move_within_the_grid_as_it_shows_on_screen(bool rightToLeft, string keys, string expected)
+    {
+        var s = new Screenful(rightToLeft);
+        while (s.Focused?.EndsWith("/A") != true) s.Key(NavigationKey.Next);
+        var seen = new List<string>();
+        foreach (var k in keys.Split(' '))
+        {
+            var key = Enum.Parse<NavigationKey>(k);
+            // On a mirrored screen the window's right is the layout's left.
+            if (rightToLeft && key is NavigationKey.Left or NavigationKey.Right) key = key == NavigationKey.Left ? NavigationKey.Right : NavigationKey.Left;
+            s.Key(key);
+            seen.Add(s.Focused!.Split('/')[^1]);
+        }
+        Assert.Equal(expected, string.Join(" ", seen));
+        s.Key(NavigationKey.Up); // nothing further up in line but Back, above the grid
+        Assert.EndsWith("/Back", s.Focused);
+    }
+
+    [Fact]
+    public void Enter_shows_the_press_while_down_and_acts_on_release_only()
+    {
+        var s = new Screenful();
+        s.Walk(NavigationKey.Next, 2); // A
+        var a = s.Scene.Find("Panel/A")!.Button!;
+        s.Key(NavigationKey.Activate);
+        Assert.True(a.IsPressed);
+        Assert.Null(s.Holder.LastTarget);
+        s.Key(NavigationKey.Activate, down: false);
+        Assert.False(a.IsPressed);
+        Assert.Equal("A", s.Holder.LastTarget!.Name);
+        Assert.Equal(a, s.Loop.Input.LastClicked);
+
+        // A release with no press before it acts on nothing.
+        s.Holder.LastTarget = null;
+        s.Key(NavigationKey.Activate, down: false);
+        Assert.Null(s.Holder.LastTarget);
+    }
+
+    [Fact]
+    public void A_dialog_keeps_focus_inside_and_Escape_closes_it_only_then_goes_back()
+    {
+        var s = new Screenful();
+        s.Walk(NavigationKey.Next, 3); // B, under where the dialog opens
+        s.OpenDialog();
+        // Focus was on what the dialog covers: the ring moves into the dialog.
+        Assert.Equal("Dialog/Close", s.Focused);
+        Assert.Equal("Star Close Star", s.Walk(NavigationKey.Next, 3));
+        Assert.Equal("Star", s.Walk(NavigationKey.Down, 1)); // the panel's buttons below the star are not reached
+        Assert.DoesNotContain(s.Loop.Input.Focus.Reachable(s.Scene.Root), b => !b.Object.Path.StartsWith("Dialog/"));
+
+        s.Key(NavigationKey.Escape);
+        Assert.Equal("Close", s.Holder.LastTarget!.Name); // the dialog's own close button
+        Assert.False(s.Loop.Input.BackKeyDown); // and not the back key as well
+
+        s.Scene.Find("Grey")!.SetActive(false);
+        s.Scene.Find("Dialog")!.SetActive(false);
+        s.Frame();
+        s.Loop.Input.Key(NavigationKey.Escape);
+        s.Loop.RunFrame();
+        Assert.True(s.Loop.Input.BackKeyDown); // with no dialog open, Escape is the back key
+        s.Loop.Input.BlockBackKey = true;
+        s.Loop.Input.Key(NavigationKey.Escape);
+        s.Loop.RunFrame();
+        Assert.False(s.Loop.Input.BackKeyDown);
+    }
+
+    [Fact]
+    public void A_click_moves_focus_quietly_and_hover_follows_the_pointer()
+    {
+        var s = new Screenful();
+        var c = s.Scene.Find("Panel/C")!;
+        s.Loop.Input.PointerMove(c.WorldRect.Center, Vector2.Zero);
+        s.Frame();
+        Assert.True(c.Button!.IsHovered);
+        Assert.Equal(PointerShape.Hand, s.Loop.Input.Shape);
+
+        s.Loop.Input.PointerDown(c.WorldRect.Center);
+        s.Loop.Input.PointerUp(c.WorldRect.Center);
+        s.Frame();
+        Assert.Equal("Panel/C", s.Focused);
+        Assert.Null(s.Loop.Input.Focus.Ring); // no ring for a click
+        Assert.Equal("D", s.Walk(NavigationKey.Next, 1)); // Tab goes on from the clicked button
+
+        s.Loop.Input.PointerMove(s.Scene.Find("Panel/Title")!.WorldRect.Center, Vector2.Zero);
+        s.Frame();
+        Assert.False(c.Button.IsHovered);
+        Assert.Equal(PointerShape.Arrow, s.Loop.Input.Shape);
+        s.Loop.Input.PointerMove(c.WorldRect.Center, Vector2.Zero);
+        s.Loop.Input.PointerLeave();
+        s.Frame();
+        Assert.Null(s.Loop.Input.Hovered);
+    }
+
+    [Fact]
+    public void Each_control_is_named_by_its_label_or_the_layout()
+    {
+        var s = new Screenful();
+        var names = s.Loop.Input.Focus.Reachable(s.Scene.Root).Select(ControlName.Of).ToArray();
+        Assert.Equal(new[] { "‹ Back", "Skin one", "Skin two", "C", "D", "Save" }, names);
+    }
+
+    [Fact]
+    public void A_dialog_escape_that_names_no_button_is_a_layout_error()
+    {
+        var yaml = Screen.Replace("dialog: {escape: Close}", "dialog: {escape: Nowhere}");
+        var ex = Assert.Throws<LayoutException>(() => new LayoutLoader(new ComponentRegistry().Register<Holder>()).Parse(yaml, "screen.yaml", new FrameLoop(new ManualClock(), new Log())));
+        Assert.Contains(ex.Errors, e => e.Message.Contains("escape 'Nowhere'") && e.ObjectPath == "Dialog");
+    }
+}
