@@ -36,7 +36,7 @@ public sealed class DrawList
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (child.ActiveInHierarchy) Visit(child, child.Rect.Resolve(rect));
+            if (child.ActiveInHierarchy) Visit(child, child.Placement.Resolve(rect));
         }
         if (o.Button is { IsPressed: true }) Add(new Item(Kind.Pressed, px, default, null));
     }

@@ -229,35 +229,75 @@ public class InputTests
         Assert.Equal(new[] { false, true, false, true, false, false }, seen);
     }
 
-    [Fact]
-    public void Canvas_mapping_letterboxes_and_round_trips()
+    [Theory]
+    [InlineData(540, 960, 1080, 1920, 0.5f)] // the reference aspect
+    [InlineData(1000, 960, 2000, 1920, 0.5f)] // wider: the canvas widens
+    [InlineData(1280, 720, 3413.333f, 1920, 0.375f)]
+    [InlineData(480, 800, 1152, 1920, 0.4166667f)]
+    [InlineData(480, 1200, 1080, 2700, 0.4444444f)] // narrower than the reference: it grows in height
+    [InlineData(3840, 2160, 3413.333f, 1920, 1.125f)]
+    public void The_canvas_takes_the_window_aspect_with_no_bars_and_points_round_trip(int w, int h, float cw, float ch, float scale)
     {
-        var m = CanvasMapping.ForWindow(1000, 960); // wider than 9:16: bars left and right
-        Assert.Equal(0.5f, m.Scale);
-        Assert.Equal(230f, m.OffsetX);
-        Assert.Equal(0f, m.OffsetY);
-        Assert.Equal(new Vector2(0, 1920), m.ToLayout(230, 0));
-        Assert.Equal(new Vector2(540, 960), m.ToLayout(500, 480));
-        var px = m.ToPixels(new RectF(0, 1820, 1080, 100)); // a strip along the top
-        Assert.Equal(new RectF(230, 0, 540, 50), px);
+        var m = CanvasMapping.ForWindow(w, h);
+        Assert.Equal(cw, m.Canvas.X, 2);
+        Assert.Equal(ch, m.Canvas.Y, 2);
+        Assert.Equal(scale, m.Scale, 4);
+        Assert.Equal((0f, 0f), (m.OffsetX, m.OffsetY));
+        Assert.Equal(new Vector2(0, ch), m.ToLayout(0, 0));
+        var corner = m.ToLayout(w, h);
+        Assert.Equal(cw, corner.X, 1);
+        Assert.Equal(0, corner.Y, 1);
+        var px = m.ToPixels(new RectF(0, ch - 100, cw, 100)); // a strip along the top spans the window
+        Assert.Equal(w, px.Width, 1);
+        Assert.Equal((0f, 0f), (px.X, px.Y));
     }
-    [Fact]
-    public void A_mirrored_mapping_draws_the_layout_from_the_right_and_presses_still_reach_what_is_drawn()
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1440)]
+    public void A_mirrored_mapping_draws_the_layout_from_the_right_and_presses_still_reach_what_is_drawn(int w, int h)
     {
         var rig = new Rig();
-        // A back button at the layout's top left.
+        // A back button at the layout's top left, a strip across the top, a card at the centre.
         var back = rig.Add("Back");
         back.Rect = RectSpec.Default with { Anchor = new Vector2(0, 1), Position = new Vector2(110, -250), Size = new Vector2(180, 110) };
         back.AddComponent(new Button());
-        var m = CanvasMapping.ForWindow(1000, 960, mirrored: true);
+        var strip = rig.Add("Strip");
+        strip.Rect = RectSpec.Default with { Anchor = new Vector2(0.5f, 1), Pivot = new Vector2(0.5f, 1), Size = new Vector2(0, 170), StretchWidth = true };
+        var m = CanvasMapping.ForWindow(w, h, mirrored: true);
+        rig.Loop.Canvas = m.Canvas;
         var px = m.ToPixels(back.WorldRect);
-        Assert.Equal(new RectF(230 + 540 - 100, 97.5f, 90, 55), px); // at the window's top right
+        Assert.Equal(w - 200 * m.Scale, px.X, 2); // at the window's top right, as far in as the layout says
+        Assert.Equal(195 * m.Scale, px.Y, 2);
         var centre = m.ToLayout(px.X + px.Width / 2, px.Y + px.Height / 2);
         Assert.Same(back, HitTest.Topmost(rig.Scene.Root, centre));
+        var band = m.ToPixels(strip.WorldRect);
+        Assert.Equal((0f, (float)w), (band.X, band.Width));
         Assert.Equal(new Vector2(300, 20), m.ToLayout(m.ToPixels(new Vector2(300, 20)).X, m.ToPixels(new Vector2(300, 20)).Y));
         Assert.Equal(new Vector2(-4, -3), m.MoveToLayout(4, 3)); // a drag to the right moves towards the layout's left
         Assert.Equal((TextAlign.Right, TextAlign.Center, TextAlign.Left), (m.OnScreen(TextAlign.Left), m.OnScreen(TextAlign.Center), m.OnScreen(TextAlign.Right)));
         Assert.Equal(TextAlign.Left, CanvasMapping.ForWindow(1000, 960).OnScreen(TextAlign.Left));
+    }
+
+    [Fact]
+    public void An_object_takes_its_wide_placement_while_the_canvas_has_room_for_two_columns()
+    {
+        var rig = new Rig();
+        var card = rig.Add("Card");
+        card.Rect = RectSpec.Default with { Position = new Vector2(0, 300), Size = new Vector2(800, 300) };
+        card.WideRect = card.Rect with { Position = new Vector2(-560, 0) };
+        card.AddComponent(new Button());
+        Assert.Equal(new Vector2(540, 1260), card.WorldRect.Center);
+        rig.Loop.MarkDrawn();
+        rig.Loop.Canvas = CanvasMapping.CanvasFor(1280, 720);
+        Assert.True(rig.Loop.NeedsDraw);
+        var centre = card.WorldRect.Center;
+        Assert.Equal(rig.Loop.Canvas.X / 2 - 560, centre.X, 2);
+        Assert.Equal(960, centre.Y, 2);
+        Assert.Same(card, HitTest.Topmost(rig.Scene.Root, centre));
+        rig.Loop.Canvas = CanvasMapping.CanvasFor(480, 800);
+        Assert.Equal(new Vector2(576, 1260), card.WorldRect.Center);
     }
 
     [Fact]

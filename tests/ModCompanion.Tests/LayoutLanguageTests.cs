@@ -40,15 +40,18 @@ public class LayoutLanguageTests
     }
 
     [Fact]
-    public void Every_text_of_the_tables_is_shown_by_some_label()
+    public void Every_text_of_the_tables_is_shown_by_some_label_or_names_a_control()
     {
         var list = SceneList.Load(AppLaunch.SceneListPath);
         var source = new LayoutSceneSource(list, AppComponents.Register(new ComponentRegistry()));
-        var used = list.Files.Keys
-            .SelectMany(n => Labels(source.Build(n, new FrameLoop(new ManualClock(), new Log())).Root))
-            .Select(l => l.Key).OfType<string>().ToHashSet();
+        var roots = list.Files.Keys.Select(n => source.Build(n, new FrameLoop(new ManualClock(), new Log())).Root).ToArray();
+        var used = roots.SelectMany(Labels).Select(l => l.Key)
+            .Concat(roots.SelectMany(Objects).Select(o => o.AccessibleKey)).OfType<string>().ToHashSet();
         Assert.Empty(Tables.Default.Keys.Except(used));
     }
+
+    private static IEnumerable<Engine.Core.SceneObject> Objects(Engine.Core.SceneObject o) =>
+        o.Children.SelectMany(Objects).Prepend(o);
 
     private static IEnumerable<Engine.UI.TextLabel> Labels(Engine.Core.SceneObject o)
     {

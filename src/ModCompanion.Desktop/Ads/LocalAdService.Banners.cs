@@ -13,7 +13,7 @@ public sealed partial class LocalAdService
         if (!Ready("showBannerView")) return false;
         var h = Math.Max(1, screenHeight());
         // The banner's top edge at yAxis pixels from the top of the screen.
-        var fromTop = yAxis / (float)h * RectSpec.CanvasHeight;
+        var fromTop = yAxis / (float)h * loop.Canvas.Y;
         ShowBanner(OverlayLayer.Strip(HouseAdViews.BannerHeight, top: true, offset: fromTop));
         return true;
     }
@@ -34,7 +34,7 @@ public sealed partial class LocalAdService
             RemoveBanner();
             var (texts, test, _) = Look();
             banner = HouseAdViews.Banner(overlays.Banners, rect, texts, test);
-            var px = (int)Math.Round(HouseAdViews.BannerHeight / RectSpec.CanvasHeight * Math.Max(1, screenHeight()));
+            var px = (int)Math.Round(HouseAdViews.BannerHeight / loop.Canvas.Y * Math.Max(1, screenHeight()));
             Call(() =>
             {
                 bannerListener?.onBannerLoaded(px, false);

@@ -5,6 +5,7 @@ using ModCompanion.Desktop.Rendering;
 using ModCompanion.Engine.Core;
 using ModCompanion.Engine.Input;
 using ModCompanion.Engine.Logging;
+using ModCompanion.Engine.UI;
 using SDL;
 using static SDL.SDL3;
 
@@ -114,6 +115,7 @@ public sealed unsafe class WindowHost : IDisposable
         };
         // This thread runs the launch from here on: code it runs outside a frame (the overlays' input) is the launch's too.
         loop.MakeCurrent();
+        FitCanvas(loop);
         loop.Scenes.Show(first);
         loop.SyncClock();
         var clock = Stopwatch.StartNew();
@@ -239,20 +241,24 @@ public sealed unsafe class WindowHost : IDisposable
             case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
             case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
             case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
+            case SDL_EventType.SDL_EVENT_WINDOW_MAXIMIZED:
+            case SDL_EventType.SDL_EVENT_WINDOW_ENTER_FULLSCREEN:
+            case SDL_EventType.SDL_EVENT_WINDOW_LEAVE_FULLSCREEN:
                 windowChanged = true;
+                FitCanvas(loop);
                 break;
             case SDL_EventType.SDL_EVENT_QUIT:
             case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
                 return false;
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN when e.button.button == 1:
-                loop.Input.PointerDown(ToLayout(e.button.x, e.button.y));
+                loop.Input.PointerDown(ToLayout(e.button.x, e.button.y, loop));
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP when e.button.button == 1:
-                loop.Input.PointerUp(ToLayout(e.button.x, e.button.y));
+                loop.Input.PointerUp(ToLayout(e.button.x, e.button.y, loop));
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
                 var density = SDL_GetWindowPixelDensity(window);
-                loop.Input.PointerMove(ToLayout(e.motion.x, e.motion.y), drawer!.Mapping.MoveToLayout(e.motion.xrel * density, e.motion.yrel * density));
+                loop.Input.PointerMove(ToLayout(e.motion.x, e.motion.y, loop), Mapping(loop).MoveToLayout(e.motion.xrel * density, e.motion.yrel * density));
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_MOUSE_LEAVE:
                 loop.Input.PointerLeave();
@@ -318,11 +324,27 @@ public sealed unsafe class WindowHost : IDisposable
         if (cursors[index] != null) SDL_SetCursor(cursors[index]);
     }
 
-    private System.Numerics.Vector2 ToLayout(float x, float y)
+    private System.Numerics.Vector2 ToLayout(float x, float y, FrameLoop loop)
     {
         // Mouse positions come in window points; the mapping is in drawable pixels.
         var density = SDL_GetWindowPixelDensity(window);
-        return drawer!.Mapping.ToLayout(x * density, y * density);
+        return Mapping(loop).ToLayout(x * density, y * density);
+    }
+
+    /// <summary>The mapping of the window as it is now (the renderer draws with the same): input lands where it is seen.</summary>
+    private CanvasMapping Mapping(FrameLoop loop)
+    {
+        int w, h;
+        SDL_GetRenderOutputSize(renderer, &w, &h);
+        return CanvasMapping.ForWindow(w, h, loop.Scenes.Current?.RightToLeft ?? false);
+    }
+
+    /// <summary>The canvas takes the window's aspect: set as soon as the window's size is known, before the frame that draws it.</summary>
+    private void FitCanvas(FrameLoop loop)
+    {
+        int w, h;
+        SDL_GetRenderOutputSize(renderer, &w, &h);
+        loop.Canvas = CanvasMapping.CanvasFor(w, h);
     }
 
     /// <summary>Writes the window's pixels to a PNG file through a temporary file beside it; false (logged) when it fails, no temporary file left.</summary>

@@ -71,12 +71,13 @@ public sealed class OverlayLayer
     /// <summary>A rect of the given size centred at an offset from the parent's centre.</summary>
     public static RectSpec At(float x, float y, float w, float h) => RectSpec.Default with { Position = new Vector2(x, y), Size = new Vector2(w, h) };
 
-    /// <summary>A rect along the top (or bottom) edge of the parent, full width.</summary>
+    /// <summary>A rect along the top (or bottom) edge of the parent, across its whole width however wide the window.</summary>
     public static RectSpec Strip(float height, bool top, float offset = 0) => RectSpec.Default with
     {
         Anchor = new Vector2(0.5f, top ? 1 : 0),
         Pivot = new Vector2(0.5f, top ? 1 : 0),
         Position = new Vector2(0, top ? -offset : offset),
-        Size = new Vector2(RectSpec.CanvasWidth, height),
+        Size = new Vector2(0, height),
+        StretchWidth = true,
     };
 }

@@ -188,7 +188,7 @@ public sealed unsafe class SdlRenderer : IDisposable
         for (var i = 0; shown && i < children.Count; i++)
         {
             var child = children[i];
-            if (child.ActiveInHierarchy) DrawObject(child, child.Rect.Resolve(rect));
+            if (child.ActiveInHierarchy) DrawObject(child, child.Placement.Resolve(rect));
         }
         if (o.ClipsChildren) Clip(outer);
         if (o.Button is { IsPressed: true }) FillRect(px, PressedLook(o.Image?.Color ?? Color.Black));

@@ -71,6 +71,29 @@ public sealed class FrameLoop
 
     public SceneManager Scenes { get; }
 
+    /// <summary>
+    /// The canvas the scenes are laid out on, in layout units: 1080 x 1920 unless the host gives its window's
+    /// (see <see cref="UI.CanvasMapping.CanvasFor"/>). A change moves everything stretched or anchored, and
+    /// switches objects with a wide placement when the canvas gains or loses room for two columns.
+    /// </summary>
+    public System.Numerics.Vector2 Canvas
+    {
+        get => canvas;
+        set
+        {
+            if (canvas == value || !(value.X > 0 && value.Y > 0 && float.IsFinite(value.X) && float.IsFinite(value.Y))) return;
+            canvas = value;
+            Invalidate();
+        }
+    }
+
+    public UI.RectF CanvasRect => new(0, 0, canvas.X, canvas.Y);
+
+    /// <summary>Whether the canvas has room for two reference columns side by side: objects then take their wide placement.</summary>
+    public bool IsWide => canvas.X >= 2 * UI.RectSpec.CanvasWidth;
+
+    private System.Numerics.Vector2 canvas = new(UI.RectSpec.CanvasWidth, UI.RectSpec.CanvasHeight);
+
     /// <summary>The number of the frame being run (1 for the first frame); 0 before any frame.</summary>
     public long FrameIndex { get; private set; }
 

@@ -14,6 +14,7 @@ public sealed class SceneObject
     private readonly List<Component> components = new();
     private bool activeSelf;
     private RectSpec rect = RectSpec.Default;
+    private RectSpec? wideRect;
 
     public SceneObject(string name, bool active = true)
     {
@@ -57,11 +58,29 @@ public sealed class SceneObject
         set => Rect = Rect with { Position = value };
     }
 
-    /// <summary>The rect in canvas layout units, computed from the ancestors' rects.</summary>
-    public RectF WorldRect => Rect.Resolve(Parent?.WorldRect ?? RectSpec.Canvas);
+    /// <summary>Where the object sits instead of <see cref="Rect"/> while the canvas is wide (two columns): null to stay put.</summary>
+    public RectSpec? WideRect
+    {
+        get => wideRect;
+        set
+        {
+            if (wideRect == value) return;
+            wideRect = value;
+            Changed();
+        }
+    }
+
+    /// <summary>The rect in effect now: the wide placement on a wide canvas, where there is one.</summary>
+    public RectSpec Placement => wideRect is { } wide && Scene is { Loop.IsWide: true } ? wide : rect;
+
+    /// <summary>The rect in canvas layout units, computed from the ancestors' rects; the root takes the whole canvas.</summary>
+    public RectF WorldRect => Placement.Resolve(Parent?.WorldRect ?? Scene?.Loop.CanvasRect ?? RectSpec.Canvas);
 
     /// <summary>The name a screen reader gives it where its label does not say (pictures, icon buttons); see <see cref="ControlName"/>.</summary>
     public string? AccessibleName { get; set; }
+
+    /// <summary>The string-table key the layout gave the accessible name by, if any.</summary>
+    public string? AccessibleKey { get; set; }
 
     /// <summary>Its children are drawn, and catch presses, only inside its own rect.</summary>
     public bool ClipsChildren { get; set; }

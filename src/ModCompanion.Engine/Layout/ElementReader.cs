@@ -34,7 +34,8 @@ public sealed class ElementReader
             return r;
         }
         values.CheckKeys(m, RectKeys, path);
-        var stretch = m.Get("stretch") is { } s && values.Bool(s, path, "stretch");
+        var stretchWidth = m.Get("stretch") is ScalarNode { Value: "width" };
+        var stretch = !stretchWidth && m.Get("stretch") is { } s && Stretch(s, path);
         var size = stretch ? Vector2.Zero : r.Size;
         const float far = LayoutLimits.MaxExtent;
         var pos = new Vector2(values.Number(m, "x", path, -far, far) ?? 0, values.Number(m, "y", path, -far, far) ?? 0);
@@ -43,7 +44,15 @@ public sealed class ElementReader
         size = new Vector2(values.Number(m, "w", path, least, far) ?? size.X, values.Number(m, "h", path, least, far) ?? size.Y);
         var anchor = m.Get("anchor") is { } an ? values.Vector(an, path, "anchor") ?? r.Anchor : r.Anchor;
         var pivot = m.Get("pivot") is { } pv ? values.Vector(pv, path, "pivot") ?? r.Pivot : r.Pivot;
-        return new RectSpec(pos, size, anchor, pivot, stretch);
+        if (stretchWidth) size = size with { X = values.Number(m, "w", path, -far, far) ?? 0 };
+        return new RectSpec(pos, size, anchor, pivot, stretch) { StretchWidth = stretchWidth };
+    }
+
+    private bool Stretch(LayoutNode node, string path)
+    {
+        if (bool.TryParse(NodeValues.Scalar(node), out var b)) return b;
+        errors.Add(node, path, "'stretch' is true, false, or width (across the parent only)");
+        return false;
     }
 
     public TextLabel Text(LayoutNode node, string path)
@@ -86,9 +95,9 @@ public sealed class ElementReader
     }
 
     /// <summary>An accessible name: a literal string, or a mapping with the text key to read it from.</summary>
-    public string? AccessibleName(LayoutNode node, string path)
+    public (string Text, string? Key)? AccessibleName(LayoutNode node, string path)
     {
-        if (node is ScalarNode { IsNull: false } plain && plain.Value.Length > 0) return plain.Value;
+        if (node is ScalarNode { IsNull: false } plain && plain.Value.Length > 0) return (plain.Value, null);
         if (node is MapNode m)
         {
             values.CheckKeys(m, AccessibleKeys, path);
@@ -96,7 +105,7 @@ public sealed class ElementReader
             {
                 var label = new TextLabel();
                 Key(k, m, label, path);
-                return label.Key is null ? null : label.Text;
+                return label.Key is null ? null : (label.Text, label.Key);
             }
         }
         errors.Add(node, path, "'accessible' is a name, or a mapping with the 'key' of its text");

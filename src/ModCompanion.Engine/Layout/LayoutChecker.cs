@@ -12,7 +12,7 @@ namespace ModCompanion.Engine.Layout;
 public sealed class LayoutChecker
 {
     private static readonly string[] SceneKeys = { "objects" };
-    private static readonly string[] ObjectKeys = { "name", "active", "rect", "text", "image", "button", "drag", "clip", "dialog", "accessible", "components", "children" };
+    private static readonly string[] ObjectKeys = { "name", "active", "rect", "wide", "text", "image", "button", "drag", "clip", "dialog", "accessible", "components", "children" };
     private static readonly string[] DialogKeys = { "escape" };
     private static readonly string[] BindingKeys = { "target", "component", "handler", "arg" };
     private static readonly string[] ComponentKeys = { "type", "fields" };
@@ -96,6 +96,7 @@ public sealed class LayoutChecker
         var plan = new ObjectPlan(node, name, path);
         if (node.Get("active") is { } a) plan.Active = values.Bool(a, path, "active");
         if (node.Get("rect") is { } rect) plan.Rect = elements.Rect(rect, path);
+        if (node.Get("wide") is { } wide) plan.WideRect = elements.Rect(wide, path);
         if (node.Get("text") is { } text) plan.Text = elements.Text(text, path);
         if (node.Get("image") is { } image) plan.Image = elements.Image(image, path);
         if (node.Get("button") is { } button) plan.Button = Bindings(button, path);

@@ -22,6 +22,9 @@ public sealed class ObjectPlan
 
     public RectSpec? Rect { get; set; }
 
+    /// <summary>The placement on a wide canvas, written as a rect.</summary>
+    public RectSpec? WideRect { get; set; }
+
     public TextLabel? Text { get; set; }
 
     public Image? Image { get; set; }
@@ -34,7 +37,7 @@ public sealed class ObjectPlan
     public bool Clip { get; set; }
 
     /// <summary>The accessible name the layout gives, already resolved from its text key.</summary>
-    public string? AccessibleName { get; set; }
+    public (string Text, string? Key)? AccessibleName { get; set; }
 
     /// <summary>Whether the object is a dialog, and the path below it of the button Escape presses (null for none).</summary>
     public bool Dialog { get; set; }

@@ -37,8 +37,9 @@ public sealed class SceneBuilder
 
     private void Make(ObjectPlan plan, SceneObject parent)
     {
-        var obj = new SceneObject(plan.Name, plan.Active) { ClipsChildren = plan.Clip, AccessibleName = plan.AccessibleName };
+        var obj = new SceneObject(plan.Name, plan.Active) { ClipsChildren = plan.Clip, AccessibleName = plan.AccessibleName?.Text, AccessibleKey = plan.AccessibleName?.Key };
         if (plan.Rect is { } rect) obj.Rect = rect;
+        obj.WideRect = plan.WideRect;
         parent.AddChild(obj);
         if (plan.Text is { } text) obj.AddComponent(text);
         if (plan.Image is { } image) obj.AddComponent(image);

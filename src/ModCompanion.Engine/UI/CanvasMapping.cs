@@ -3,24 +3,39 @@ using System.Numerics;
 namespace ModCompanion.Engine.UI;
 
 /// <summary>
-/// Maps the 1080 x 1920 layout canvas onto a window's pixels: scaled uniformly to fit, centred, with bars
-/// (letterbox) on the sides that are left over. Window pixels have y down; layout units have y up.
-/// A mirrored mapping (a right-to-left scene) also flips x: the layout's left edge is the window's right, so
-/// every anchor, offset and row of every screen reads from the right while the layout keeps its own terms.
+/// Maps the layout canvas onto a window's pixels. The canvas takes the window's aspect: never narrower than
+/// 1080 units nor lower than 1920, it grows in width for a wider window and in height for a narrower one, so
+/// it fills the window exactly with no bars, at one uniform scale. Window pixels have y down; layout units
+/// have y up. A mirrored mapping (a right-to-left scene) also flips x: the layout's left edge is the window's
+/// right, so every anchor, offset and row of every screen reads from the right while the layout keeps its
+/// own terms.
 /// </summary>
 public readonly record struct CanvasMapping(float Scale, float OffsetX, float OffsetY, bool Mirrored = false)
 {
+    /// <summary>The canvas's size in layout units.</summary>
+    public Vector2 Canvas { get; init; } = new(RectSpec.CanvasWidth, RectSpec.CanvasHeight);
+
+    /// <summary>The canvas a window of this many pixels shows: the reference canvas widened or heightened to the window's aspect.</summary>
+    public static Vector2 CanvasFor(int pixelWidth, int pixelHeight)
+    {
+        if (pixelWidth <= 0 || pixelHeight <= 0) return new Vector2(RectSpec.CanvasWidth, RectSpec.CanvasHeight);
+        var aspect = pixelWidth / (float)pixelHeight;
+        return new Vector2(MathF.Max(RectSpec.CanvasWidth, RectSpec.CanvasHeight * aspect), MathF.Max(RectSpec.CanvasHeight, RectSpec.CanvasWidth / aspect));
+    }
+
     public static CanvasMapping ForWindow(int pixelWidth, int pixelHeight, bool mirrored = false)
     {
-        var scale = MathF.Min(pixelWidth / RectSpec.CanvasWidth, pixelHeight / RectSpec.CanvasHeight);
+        var canvas = CanvasFor(pixelWidth, pixelHeight);
+        var scale = MathF.Min(pixelWidth / canvas.X, pixelHeight / canvas.Y);
         if (scale <= 0 || !float.IsFinite(scale)) scale = 1e-3f;
-        return new CanvasMapping(scale, (pixelWidth - RectSpec.CanvasWidth * scale) / 2, (pixelHeight - RectSpec.CanvasHeight * scale) / 2, mirrored);
+        // The canvas has the window's aspect: it fills it from the corner, with nothing left over to centre.
+        return new CanvasMapping(scale, 0, 0, mirrored) { Canvas = canvas };
     }
 
     public Vector2 ToLayout(float pixelX, float pixelY)
     {
         var x = (pixelX - OffsetX) / Scale;
-        return new(Mirrored ? RectSpec.CanvasWidth - x : x, RectSpec.CanvasHeight - (pixelY - OffsetY) / Scale);
+        return new(Mirrored ? Canvas.X - x : x, Canvas.Y - (pixelY - OffsetY) / Scale);
     }
 
     /// <summary>A movement in window pixels (y down) to a movement in layout terms (y up), not scaled.</summary>
@@ -28,11 +43,11 @@ public readonly record struct CanvasMapping(float Scale, float OffsetX, float Of
 
     /// <summary>A layout point to window pixels.</summary>
     public Vector2 ToPixels(Vector2 layout) =>
-        new(OffsetX + X(layout.X) * Scale, OffsetY + (RectSpec.CanvasHeight - layout.Y) * Scale);
+        new(OffsetX + X(layout.X) * Scale, OffsetY + (Canvas.Y - layout.Y) * Scale);
 
     /// <summary>A layout rect to window pixels: x, y of the top-left corner, then width and height.</summary>
     public RectF ToPixels(RectF r) =>
-        new(OffsetX + X(Mirrored ? r.Right : r.X) * Scale, OffsetY + (RectSpec.CanvasHeight - r.Top) * Scale, r.Width * Scale, r.Height * Scale);
+        new(OffsetX + X(Mirrored ? r.Right : r.X) * Scale, OffsetY + (Canvas.Y - r.Top) * Scale, r.Width * Scale, r.Height * Scale);
 
     /// <summary>The alignment a label is drawn with: the layout's left is the window's right when mirrored.</summary>
     public TextAlign OnScreen(TextAlign align) => !Mirrored ? align : align switch
@@ -42,5 +57,5 @@ public readonly record struct CanvasMapping(float Scale, float OffsetX, float Of
         _ => align,
     };
 
-    private float X(float layoutX) => Mirrored ? RectSpec.CanvasWidth - layoutX : layoutX;
+    private float X(float layoutX) => Mirrored ? Canvas.X - layoutX : layoutX;
 }

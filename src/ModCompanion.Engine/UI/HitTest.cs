@@ -29,7 +29,7 @@ public static class HitTest
         {
             var child = o.Children[i];
             if (!child.ActiveInHierarchy) continue;
-            var hit = Find(child, child.Rect.Resolve(rect), point);
+            var hit = Find(child, child.Placement.Resolve(rect), point);
             if (hit is not null) return hit;
         }
         var catches = o.Button is not null || o.DragTarget is not null || o.Image is { RaycastTarget: true };

@@ -6,11 +6,15 @@ namespace ModCompanion.Engine.UI;
 /// How an object's rect sits in its parent's. The anchor is a point of the parent rect (0..1 on each axis),
 /// the position an offset from it in layout units (y up), the pivot the point of this rect placed there.
 /// A stretched rect takes the parent's size plus <see cref="Size"/> and is centred on the parent's centre
-/// plus the position.
+/// plus the position. A rect stretched in width only takes the parent's width plus its own and sits, across,
+/// centred plus the position; up and down it is placed by its anchor and pivot as any other.
 /// </summary>
 public readonly record struct RectSpec(Vector2 Position, Vector2 Size, Vector2 Anchor, Vector2 Pivot, bool Stretch)
 {
-    /// <summary>The reference canvas the layout is authored on.</summary>
+    /// <summary>Stretched across the parent's width only (a strip, a band): the height stays <see cref="Size"/>'s.</summary>
+    public bool StretchWidth { get; init; }
+
+    /// <summary>The reference canvas the layout is authored on: the narrowest the canvas gets, and its height in landscape.</summary>
     public const float CanvasWidth = 1080, CanvasHeight = 1920;
 
     public static readonly RectSpec Default = new(Vector2.Zero, new Vector2(100, 100), new Vector2(0.5f), new Vector2(0.5f), false);
@@ -30,8 +34,13 @@ public readonly record struct RectSpec(Vector2 Position, Vector2 Size, Vector2 A
             var c = parent.Center + Position;
             return new RectF(c.X - w / 2, c.Y - h / 2, w, h);
         }
-        var anchorX = parent.X + Anchor.X * parent.Width + Position.X;
         var anchorY = parent.Y + Anchor.Y * parent.Height + Position.Y;
+        if (StretchWidth)
+        {
+            var sw = parent.Width + Size.X;
+            return new RectF(parent.Center.X + Position.X - sw / 2, anchorY - Pivot.Y * Size.Y, sw, Size.Y);
+        }
+        var anchorX = parent.X + Anchor.X * parent.Width + Position.X;
         return new RectF(anchorX - Pivot.X * Size.X, anchorY - Pivot.Y * Size.Y, Size.X, Size.Y);
     }
 }
