@@ -116,6 +116,23 @@ public class FocusTests
         Assert.NotNull(s.Loop.Input.Focus.Ring);
     }
 
+    [Fact]
+    public void A_screen_in_two_columns_on_a_wide_window_reads_as_in_one()
+    {
+        var s = new Screenful();
+        // The lower row moves up beside the upper one when the window is wide.
+        foreach (var (name, x) in new[] { ("C", 750f), ("D", 1250f) })
+        {
+            var o = s.Scene.Find("Panel/" + name)!;
+            o.WideRect = o.Rect with { Position = new Vector2(x, 300) };
+        }
+        s.Loop.Canvas = CanvasMapping.CanvasFor(1280, 720);
+        s.Frame();
+        Assert.Equal("Back A B C D Save", s.Walk(NavigationKey.Next, 6));
+        s.Walk(NavigationKey.Next, 3); // B
+        Assert.Equal("C", s.Walk(NavigationKey.Right, 1)); // the arrows follow the screen
+    }
+
     [Theory]
     [InlineData(false, "Right Down Left Up", "B D C A")]
     [InlineData(true, "Right Down Left Up", "B D C A")]

@@ -8,7 +8,8 @@ namespace ModCompanion.Engine.UI;
 /// centre would press (active, interactable, not covered, not clipped away) and, while a dialog is open, only
 /// the topmost dialog's own. Tab order is reading order: rows from the top, each row from the start of the
 /// line; layout terms are left to right, so a mirrored (right-to-left) scene reads from the window's right
-/// without a case of its own. The arrows move to the nearest reachable button on screen in their direction.
+/// without a case of its own. The order is that of the one-column layout, so a screen split into two columns
+/// on a wide window reads a column at a time, as it does in one. The arrows move to the nearest reachable button on screen in their direction.
 /// </summary>
 /// <remarks>
 /// This is the model an assistive-technology bridge reads: <see cref="Focused"/> and <see cref="Changed"/>
@@ -49,16 +50,16 @@ public sealed class FocusNavigator
         if (!root.ActiveInHierarchy) return order;
         var scope = TopmostDialog(root)?.Object ?? root;
         Collect(scope, root);
-        found.Sort(static (a, b) => b.Object.WorldRect.Top.CompareTo(a.Object.WorldRect.Top));
+        found.Sort(static (a, b) => ReadingRect(b.Object).Top.CompareTo(ReadingRect(a.Object).Top));
         // Rows: a button whose middle lies within the first button of the row, vertically, belongs to it.
         var start = 0;
         while (start < found.Count)
         {
-            var first = found[start].Object.WorldRect;
+            var first = ReadingRect(found[start].Object);
             var end = start + 1;
-            while (end < found.Count && found[end].Object.WorldRect.Center.Y >= first.Y) end++;
+            while (end < found.Count && ReadingRect(found[end].Object).Center.Y >= first.Y) end++;
             var row = found.GetRange(start, end - start);
-            row.Sort(static (a, b) => a.Object.WorldRect.X.CompareTo(b.Object.WorldRect.X));
+            row.Sort(static (a, b) => ReadingRect(a.Object).X.CompareTo(ReadingRect(b.Object).X));
             order.AddRange(row);
             start = end;
         }
@@ -151,6 +152,13 @@ public sealed class FocusNavigator
     }
 
     internal void Reset() => Set(null, false);
+
+    /// <summary>
+    /// Where the object sits in the one-column layout, its wide placements aside: a screen laid out in two
+    /// columns on a wide window reads in the same order as in one, a column at a time.
+    /// </summary>
+    private static RectF ReadingRect(SceneObject o) =>
+        o.Rect.Resolve(o.Parent is { } p ? ReadingRect(p) : o.Scene?.Loop.CanvasRect ?? RectSpec.Canvas);
 
     private static int IndexOf(IReadOnlyList<Button> list, Button b)
     {
