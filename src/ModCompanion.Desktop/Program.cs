@@ -110,15 +110,18 @@ public static class Program
             return chosen is null ? (status, null) : Prepare(chosen, args, marks, fonts);
         });
         var size = WindowHost.EarlyWindowSize;
-        using var early = EarlyWindow.Start(size.Width, size.Height, marks);
+        // --help and --version only print: they start no window system at all.
+        using var early = OnlyPrints(args) ? null : EarlyWindow.Start(size.Width, size.Height, marks);
         // Blocking is fine: nothing runs on the main thread before the frame loop.
         var (exit, prepared) = StartupWait.Result(preparing);
         if (prepared is null) return exit;
-        using (prepared) return prepared.Run(early);
+        using (prepared) return prepared.Run(early ?? EarlyWindow.Start(size.Width, size.Height, marks));
     }
 
     /// <summary>The longest --quit-after: a day, far past any test or recording, and far inside the clock's range.</summary>
     private const double MaxQuitAfterSeconds = 86_400;
+
+    private static bool OnlyPrints(string[] args) => args.Any(a => a is "--help" or "-h" or "-?" or "/?" or "/h" or "--version");
 
     public static string ApplicationId =>
         typeof(Program).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "ApplicationId")?.Value
@@ -212,7 +215,7 @@ public static class Program
         var assetFolder = Path.Combine(contentFolder, "assets");
         var listPath = options.SceneList ?? Path.Combine(contentFolder, "scenes", "scenes.yaml");
         var registry = AppComponents.Register(new ComponentRegistry()).Register<ClickCounter>();
-        var host = new WindowHost(log, options);
+        var host = new WindowHost(log, options, Path.Combine(dataFolder, "window.json"));
         var loop = new FrameLoop(new StopwatchClock(), log, WindowHost.MaxFrameDelta);
         registry.BeginLaunch(loop);
         var device = new DesktopDevice(ApplicationId, options.Language, () => host.PixelHeight);

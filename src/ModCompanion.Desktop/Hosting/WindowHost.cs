@@ -36,12 +36,16 @@ public sealed unsafe class WindowHost : IDisposable
     private bool pace;
     private long minFrameTicks;
     private PointerShape cursorShape;
+    private readonly string? placementFile;
+    // The size and position the window has when neither maximised nor fullscreen: what the next launch restores.
+    private WindowPlacement restored = new(EarlyWindowSize.Width, EarlyWindowSize.Height);
     private readonly SDL_Cursor*[] cursors = new SDL_Cursor*[(int)SDL_SystemCursor.SDL_SYSTEM_CURSOR_COUNT];
 
-    public WindowHost(Log log, DesktopOptions options)
+    public WindowHost(Log log, DesktopOptions options, string? placementFile = null)
     {
         this.log = log;
         this.options = options;
+        this.placementFile = placementFile;
     }
 
     /// <summary>The window's drawable height in pixels.</summary>
@@ -72,12 +76,53 @@ public sealed unsafe class WindowHost : IDisposable
         var (w, r) = early.Take();
         window = (SDL_Window*)w;
         renderer = (SDL_Renderer*)r;
-        if (options.Width != EarlyWindowSize.Width || options.Height != EarlyWindowSize.Height) SDL_SetWindowSize(window, options.Width, options.Height);
-        SDL_SetWindowMinimumSize(window, 180, 320);
+        var saved = placementFile is null ? null : WindowPlacement.Read(placementFile, log)?.OnScreen(Displays());
+        restored = saved ?? new WindowPlacement(options.Width, options.Height);
+        if (restored.Width != EarlyWindowSize.Width || restored.Height != EarlyWindowSize.Height) SDL_SetWindowSize(window, restored.Width, restored.Height);
+        if (restored is { X: { } x, Y: { } y }) SDL_SetWindowPosition(window, x, y);
+        SDL_SetWindowMinimumSize(window, WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         SDL_ShowWindow(window);
+        if (saved is { Maximized: true }) SDL_MaximizeWindow(window);
+        if (saved is { Fullscreen: true }) SDL_SetWindowFullscreen(window, true);
         wakeEvent = SDL_RegisterEvents(1);
         ChoosePacing();
         return true;
+    }
+
+    private static List<(int X, int Y, int W, int H)> Displays()
+    {
+        var found = new List<(int, int, int, int)>();
+        int count;
+        var ids = SDL_GetDisplays(&count);
+        if (ids == null) return found;
+        for (var i = 0; i < count; i++)
+        {
+            SDL_Rect r;
+            if (SDL_GetDisplayBounds(ids[i], &r)) found.Add((r.x, r.y, r.w, r.h));
+        }
+        SDL_free(ids);
+        return found;
+    }
+
+    /// <summary>Notes the window's restored size and position while it is in neither maximised nor fullscreen state.</summary>
+    private void NotePlacement()
+    {
+        if ((SDL_GetWindowFlags(window) & (SDL_WindowFlags.SDL_WINDOW_MAXIMIZED | SDL_WindowFlags.SDL_WINDOW_FULLSCREEN | SDL_WindowFlags.SDL_WINDOW_MINIMIZED)) != 0) return;
+        int w, h, x, y;
+        if (!SDL_GetWindowSize(window, &w, &h) || !SDL_GetWindowPosition(window, &x, &y)) return;
+        restored = restored with { Width = w, Height = h, X = x, Y = y };
+    }
+
+    private void SavePlacement()
+    {
+        if (placementFile is null || window == null) return;
+        var flags = SDL_GetWindowFlags(window);
+        restored = restored with
+        {
+            Maximized = (flags & SDL_WindowFlags.SDL_WINDOW_MAXIMIZED) != 0,
+            Fullscreen = (flags & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0,
+        };
+        restored.Write(placementFile, log);
     }
 
     /// <summary>The size the early window is made at: the options' default.</summary>
@@ -210,6 +255,7 @@ public sealed unsafe class WindowHost : IDisposable
         if (steadyFrames > 0)
             log.Info(string.Create(CultureInfo.InvariantCulture, $"steady frames: {steadyFrames}, managed bytes allocated per frame: {steadyBytes / (double)steadyFrames:0.##}"));
         log.Info(string.Create(CultureInfo.InvariantCulture, $"frames: {loop.FrameIndex} run, {presented} presented in {loop.Time:0.0} s"));
+        SavePlacement();
         return status;
     }
 
@@ -246,6 +292,10 @@ public sealed unsafe class WindowHost : IDisposable
             case SDL_EventType.SDL_EVENT_WINDOW_LEAVE_FULLSCREEN:
                 windowChanged = true;
                 FitCanvas(loop);
+                NotePlacement();
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_MOVED:
+                NotePlacement();
                 break;
             case SDL_EventType.SDL_EVENT_QUIT:
             case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
