@@ -10,7 +10,7 @@ if command -v node >/dev/null && command -v npm >/dev/null && [ ! -f "$tcf/node_
 fi
 run=(dotnet test ModCompanion.sln "$@")
 if [ -z "${DISPLAY:-}" ]; then
-  run=(xvfb-run -a -s "-screen 0 1280x1024x24" "${run[@]}")
+  run=(xvfb-run -a -s "-screen 0 2560x1600x24" "${run[@]}")
 fi
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT

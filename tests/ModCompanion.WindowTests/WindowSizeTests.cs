@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using ModCompanion.Engine.Core;
+using ModCompanion.Engine.Layout;
+using ModCompanion.Engine.Logging;
+using ModCompanion.Engine.Texts;
+using ModCompanion.Engine.UI;
+using SkiaSharp;
+
+namespace ModCompanion.WindowTests;
+
+/// <summary>The window at sizes a desktop gives it: no bars, every target where it is drawn, the keyboard, fullscreen.</summary>
+[Collection("window")]
+public class WindowSizeTests
+{
+    private static readonly SKColor Background = SKColor.Parse("#1A0622");
+    private static readonly SKColor ButtonFace = SKColor.Parse("#2D0238");
+    private static readonly SKColor Ring = SKColor.Parse("#FFC83D");
+
+    private sealed class Language(string code) : ITextLanguage
+    {
+        public string Code => code;
+    }
+
+    /// <summary>The app's own layout laid out as the window lays it out at this size, to find its objects' pixels.</summary>
+    private sealed class Layout
+    {
+        private readonly Scene scene;
+        private readonly CanvasMapping mapping;
+
+        public Layout(string language, int w, int h)
+        {
+            var loop = new FrameLoop(new ManualClock(), new Log());
+            loop.Services.Add<ITextLanguage>(new Language(language));
+            var list = SceneList.Load(Path.Combine(AppContext.BaseDirectory, "content", "scenes", "scenes.yaml"));
+            scene = new LayoutSceneSource(list, ModCompanion.AppComponents.Register(new ComponentRegistry())).Build(list.Start, loop);
+            mapping = CanvasMapping.ForWindow(w, h, scene.RightToLeft);
+            loop.Canvas = mapping.Canvas;
+        }
+
+        public RectF Pixels(string path) => mapping.ToPixels(scene.Find(path)!.WorldRect);
+
+        public (int X, int Y) Centre(string path)
+        {
+            var r = Pixels(path);
+            return ((int)(r.X + r.Width / 2), (int)(r.Y + r.Height / 2));
+        }
+
+        /// <summary>A pixel just inside the object's edge on the start side (a button's plain face beside its label).</summary>
+        public (int X, int Y) Face(string path)
+        {
+            var r = Pixels(path);
+            return ((int)(r.X + 4), (int)(r.Y + r.Height / 2));
+        }
+    }
+
+    private static bool Plain(Screenshot s, (int X, int Y) at, SKColor c) => Screenshot.Near(s.At(at.X, at.Y), c);
+
+    private static void Resize(string window, int w, int h)
+    {
+        // At the screen's corner, so the largest size is all on screen for the picture.
+        AppProcess.Run("xdotool", "windowmove", window, "0", "0");
+        AppProcess.Run("xdotool", "windowsize", window, w.ToString(), h.ToString());
+    }
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ar")]
+    public void At_every_size_the_screens_fill_the_window_and_clicks_reach_what_is_drawn(string language)
+    {
+        using var app = new AppProcess("--consent-zone", "none", "--ad-fill", "0", "--language", language, "--quit-after", "300");
+        app.WaitForLine(l => l.Contains("onBannerFailedToLoad"), TimeSpan.FromSeconds(40));
+        var w = app.WindowId();
+        foreach (var (width, height) in new[] { (480, 800), (1280, 720), (2560, 1440) })
+        {
+            var name = $"size-{language}-{width}x{height}";
+            Resize(w, width, height);
+            var layout = new Layout(language, width, height);
+            var skins = layout.Face("s2/Skins");
+            using (var home = app.Expect(w, name + "-home", s => s.Width == width && s.Height == height && Plain(s, skins, ButtonFace)
+                       && Plain(s, layout.Face("s2/About"), ButtonFace), $"home at {width}x{height}"))
+            {
+                // No bars: the window's edges and bottom corners show the app's ground, not black.
+                foreach (var (x, y) in new[] { (1, height / 2), (width - 2, height / 2), (1, height - 2), (width - 2, height - 2), (width / 2, height - 2) })
+                    Assert.True(Screenshot.Near(home.At(x, y), Background), $"{name}: ({x}, {y}) is {home.At(x, y)}, not the ground");
+            }
+            // Hover: the button under the pointer shows a lighter face.
+            var about = layout.Face("s2/About");
+            AppProcess.Pointer(w, about.X, about.Y);
+            app.Expect(w, name + "-hover", s => !Plain(s, about, ButtonFace) && s.At(about.X, about.Y).Red > ButtonFace.Red, "the hover look").Dispose();
+
+            var (cx, cy) = layout.Centre("s2/Skins");
+            AppProcess.Click(w, cx, cy);
+            app.Expect(w, name + "-skins", s => Plain(s, layout.Face("s15/AddToGame"), ButtonFace) && Plain(s, layout.Face("s15/Back"), ButtonFace), $"the skins screen at {width}x{height}").Dispose();
+            var (bx, by) = layout.Centre("s15/Back");
+            AppProcess.Click(w, bx, by);
+            app.Expect(w, name + "-back", s => Plain(s, skins, ButtonFace) && !Plain(s, layout.Face("s15/Back"), ButtonFace), "home again by its Back button").Dispose();
+        }
+    }
+
+    [Fact]
+    public void The_keyboard_walks_home_with_a_visible_ring_and_opens_a_screen()
+    {
+        using var app = new AppProcess("--consent-zone", "none", "--ad-fill", "0", "--quit-after", "120");
+        app.WaitForLine(l => l.Contains("onBannerFailedToLoad"), TimeSpan.FromSeconds(40));
+        var w = app.WindowId();
+        var layout = new Layout("en", 540, 960);
+        var addon2 = layout.Pixels("s2/Addon2");
+        // Just outside the card's top edge: where the ring is drawn.
+        var ringAt = ((int)(addon2.X + addon2.Width / 2), (int)addon2.Y - 2);
+        AppProcess.Key(w, "Tab");
+        AppProcess.Key(w, "Tab");
+        app.Expect(w, "keys-ring", s => Plain(s, ringAt, Ring), "the focus ring on the second add-on").Dispose();
+        AppProcess.Key(w, "Tab");
+        AppProcess.Key(w, "Return");
+        app.Expect(w, "keys-skins", s => Plain(s, layout.Face("s15/AddToGame"), ButtonFace), "the skins screen, opened by Enter on Skins").Dispose();
+        AppProcess.Key(w, "Escape");
+        app.Expect(w, "keys-home", s => Plain(s, layout.Face("s2/Skins"), ButtonFace), "home again by Escape").Dispose();
+    }
+
+    [Fact]
+    public void F11_fills_the_screen_under_a_window_manager_and_F11_again_gives_the_window_back()
+    {
+        // A window manager of its own for this test: fullscreen is its to grant. The collection runs alone.
+        using var manager = Process.Start(new ProcessStartInfo("openbox") { RedirectStandardError = true, RedirectStandardOutput = true })!;
+        try
+        {
+            Thread.Sleep(500);
+            using var app = new AppProcess("--consent-zone", "none", "--ad-fill", "0", "--quit-after", "120");
+            var w = app.WindowId();
+            var screen = AppProcess.Run("xdotool", "getdisplaygeometry").Trim();
+            string Geometry() => AppProcess.Run("xdotool", "getwindowgeometry", w).Split('\n').First(l => l.Contains("Geometry")).Split(':')[1].Trim();
+            var before = Geometry();
+            AppProcess.Key(w, "F11");
+            app.WaitForLine(l => l.Contains("window: fullscreen"), TimeSpan.FromSeconds(10));
+            WaitFor(() => Geometry() == screen.Replace(' ', 'x'), $"the window to fill the screen ({screen})");
+            using (var full = app.Expect(w, "fullscreen", s => s.Width > 540, "the fullscreen picture"))
+                Assert.True(Screenshot.Near(full.At(1, full.Height - 2), Background), "fullscreen shows the app's ground to the corner");
+            AppProcess.Key(w, "F11");
+            app.WaitForLine(l => l.Contains("window: fullscreen left"), TimeSpan.FromSeconds(10));
+            WaitFor(() => Geometry() == before, $"the window back at {before}");
+        }
+        finally
+        {
+            manager.Kill();
+            manager.WaitForExit();
+        }
+    }
+
+    private static void WaitFor(Func<bool> condition, string what)
+    {
+        var since = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (since.Elapsed.TotalSeconds > 10) throw new TimeoutException(what);
+            Thread.Sleep(100);
+        }
+    }
+}
