@@ -12,6 +12,7 @@ public static class AppComponents
 {
     public static ComponentRegistry Register(ComponentRegistry registry) => registry
         .Register<AppController>()
+        .Register<Engine.UI.FillOverTime>()
         .Register<SetAbout1>()
         .Register<SetAbout2>()
         .Register<SetAbout3>()
