@@ -191,4 +191,20 @@ public class LoaderTests
             Directory.Delete(dir, true);
         }
     }
+
+    [Fact]
+    public void A_band_stretches_across_its_parent_only_and_a_wide_placement_is_read_like_a_rect()
+    {
+        var scene = Parse("""
+            objects:
+              - name: Band
+                rect: {stretch: width, w: -48, y: 10, h: 8, anchor: [0.5, 0], pivot: [0.5, 0]}
+                wide: {x: 500, y: 0, w: 300, h: 8}
+            """);
+        var band = scene.Find("Band")!;
+        Assert.Equal(new RectF(24, 10, 1032, 8), band.WorldRect);
+        Assert.Equal(new System.Numerics.Vector2(500, 0), band.WideRect!.Value.Position);
+        var ex = Assert.Throws<LayoutException>(() => Parse("objects:\n  - {name: Band, rect: {stretch: sideways}}\n"));
+        Assert.Contains("'stretch' is true, false, or width", Assert.Single(ex.Errors).Message);
+    }
 }

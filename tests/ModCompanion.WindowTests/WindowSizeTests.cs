@@ -103,6 +103,10 @@ public class WindowSizeTests
         using var app = new AppProcess("--consent-zone", "none", "--ad-fill", "0", "--quit-after", "120");
         app.WaitForLine(l => l.Contains("onBannerFailedToLoad"), TimeSpan.FromSeconds(40));
         var w = app.WindowId();
+        // The desktop knows the window by the app's id, not by the program that runs it (dotnet).
+        var appId = ModCompanion.Desktop.Program.ApplicationId;
+        Assert.Equal($"WM_CLASS(STRING) = \"{appId}\", \"{appId}\"", AppProcess.Run("xprop", "-id", w, "WM_CLASS").Trim());
+        Assert.Contains("_NET_WM_ICON(CARDINAL)", AppProcess.Run("xprop", "-id", w, "-len", "16"));
         var layout = new Layout("en", 540, 960);
         var addon2 = layout.Pixels("s2/Addon2");
         // Just outside the card's top edge: where the ring is drawn.

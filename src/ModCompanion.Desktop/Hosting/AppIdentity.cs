@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using ModCompanion.Engine.Logging;
 using SDL;
 using static SDL.SDL3;
@@ -15,6 +16,48 @@ public static unsafe class AppIdentity
 
     /// <summary>Before the window system starts: SDL names the window class after the app id.</summary>
     public static void Declare(string appId) => SDL_SetAppMetadata(Name, null, appId);
+
+    /// <summary>
+    /// On X11, SDL gives the window's class its app id but names the instance after the executable, which is
+    /// "dotnet" when the app runs from its folder, and sets it as it maps the window: both are set to the app id
+    /// right after, so the desktop matches the window to its menu entry and icon however it was started.
+    /// </summary>
+    public static void NameX11Class(SDL_Window* window, string appId)
+    {
+        if (!OperatingSystem.IsLinux() || SDL_GetCurrentVideoDriver() != "x11") return;
+        var props = SDL_GetWindowProperties(window);
+        var display = SDL_GetPointerProperty(props, SDL_PROP_WINDOW_X11_DISPLAY_POINTER, IntPtr.Zero);
+        var xid = SDL_GetNumberProperty(props, SDL_PROP_WINDOW_X11_WINDOW_NUMBER, 0);
+        if (display == IntPtr.Zero || xid == 0) return;
+        var name = Marshal.StringToHGlobalAnsi(appId);
+        try
+        {
+            var hint = new ClassHint { Name = name, Class = name };
+            XSetClassHint(display, (nuint)xid, &hint);
+            XFlush(display);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No libX11 of our own to call: the class stays as SDL set it.
+        }
+        finally
+        {
+            Marshal.FreeHGlobal(name);
+        }
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct ClassHint
+    {
+        public IntPtr Name;
+        public IntPtr Class;
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern int XSetClassHint(IntPtr display, nuint window, ClassHint* hint);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XFlush(IntPtr display);
 
     /// <summary>Sets the window's icon, the largest picture with the smaller ones as alternates; a missing file is logged, not fatal.</summary>
     public static void SetIcon(SDL_Window* window, string iconFolder, Log log)

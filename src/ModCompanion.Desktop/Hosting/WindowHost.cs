@@ -82,6 +82,7 @@ public sealed unsafe class WindowHost : IDisposable
         if (restored is { X: { } x, Y: { } y }) SDL_SetWindowPosition(window, x, y);
         SDL_SetWindowMinimumSize(window, WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         SDL_ShowWindow(window);
+        AppIdentity.NameX11Class(window, Program.ApplicationId);
         if (saved is { Maximized: true }) SDL_MaximizeWindow(window);
         if (saved is { Fullscreen: true }) SDL_SetWindowFullscreen(window, true);
         wakeEvent = SDL_RegisterEvents(1);

@@ -41,10 +41,11 @@ public sealed class ElementReader
         var pos = new Vector2(values.Number(m, "x", path, -far, far) ?? 0, values.Number(m, "y", path, -far, far) ?? 0);
         // A stretched rect's w and h are added to the parent's size, so only they may be below zero.
         var least = stretch ? -far : 0;
-        size = new Vector2(values.Number(m, "w", path, least, far) ?? size.X, values.Number(m, "h", path, least, far) ?? size.Y);
+        // Stretched in width only, w is added to the parent's width and h is the rect's own.
+        var width = stretchWidth ? values.Number(m, "w", path, -far, far) ?? 0 : values.Number(m, "w", path, least, far) ?? size.X;
+        size = new Vector2(width, values.Number(m, "h", path, least, far) ?? size.Y);
         var anchor = m.Get("anchor") is { } an ? values.Vector(an, path, "anchor") ?? r.Anchor : r.Anchor;
         var pivot = m.Get("pivot") is { } pv ? values.Vector(pv, path, "pivot") ?? r.Pivot : r.Pivot;
-        if (stretchWidth) size = size with { X = values.Number(m, "w", path, -far, far) ?? 0 };
         return new RectSpec(pos, size, anchor, pivot, stretch) { StretchWidth = stretchWidth };
     }
 
