@@ -27,6 +27,6 @@ fi
 run=(dotnet bench/ModCompanion.Bench/bin/Release/net10.0/ModCompanion.Bench.dll "${1:-all}")
 if [ -z "${DISPLAY:-}" ]; then
   export MC_BENCH_XVFB=1
-  exec xvfb-run -a -s "-screen 0 1280x1024x24" "${run[@]}"
+  exec xvfb-run -a -s "-screen 0 2560x1600x24" "${run[@]}"
 fi
 exec "${run[@]}"

@@ -32,7 +32,7 @@ public static class Program
         appDll = Path.Combine(repo, "artifacts", "app", "ModCompanion.Desktop.dll");
         bareDll = Path.Combine(repo, "artifacts", "bare", "BareWindow.dll");
         anchorDll = Path.Combine(repo, "artifacts", "anchor", "ModCompanion.Desktop.dll");
-        var window = what is "all" or "startup" or "idle" or "drag" or "memory";
+        var window = what is "all" or "startup" or "idle" or "drag" or "memory" or "resize";
         if (window && (!File.Exists(appDll) || !File.Exists(bareDll)))
         {
             Console.Error.WriteLine("publish first: scripts/bench.sh publishes the app and the bare window into artifacts/");
@@ -46,6 +46,7 @@ public static class Program
         if (what is "all" or "startup") Startup();
         if (what is "all" or "idle") Idle();
         if (what is "all" or "drag") Drag();
+        if (what is "all" or "resize") Resize();
         if (what is "all" or "memory") Memory();
         if (what is "all" or "session") HeadlessSession();
         if (what is "all" or "install") InstallBench.Run(repo, Table);
@@ -245,6 +246,45 @@ public static class Program
 
     private static string Spread(List<double> xs) =>
         xs.Count == 0 ? "-" : $"{Table.F(xs.Min(), "0.00")} / {Table.F(Median(xs), "0.00")} / {Table.F(xs.Max(), "0.00")}";
+
+    /// <summary>
+    /// The home screen resized by real X requests through sizes a desktop gives, each held a moment: how long
+    /// from the window's size event to the first frame presented at the new size, against one frame (60 Hz).
+    /// </summary>
+    private static void Resize()
+    {
+        var waits = new List<double>();
+        var sizes = new[] { (480, 800), (1280, 720), (2560, 1440), (540, 960), (800, 480), (1920, 1080) };
+        for (var round = 0; round < 3; round++)
+        {
+            using var app = HomeScreen();
+            var window = XInput.Window("ModCompanion");
+            foreach (var (w, h) in sizes)
+            {
+                var before = app.Count(l => l.Contains(" ms after its event"));
+                XInput.Resize(window, w, h);
+                var until = Stopwatch.StartNew();
+                while (app.Count(l => l.Contains(" ms after its event")) == before && until.Elapsed.TotalSeconds < 5) Thread.Sleep(20);
+                Thread.Sleep(300);
+            }
+            foreach (var l in app.Lines)
+            {
+                var m = Regex.Match(l, @"resize to \d+x\d+ presented ([\d.]+) ms after its event");
+                if (m.Success) waits.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+            }
+        }
+        const double frame = 1000.0 / 60;
+        if (waits.Count == 0)
+        {
+            Table.Add("first frame after a resize", "-", "no resize reported", "-", "within one frame", false);
+            return;
+        }
+        var median = Median(waits);
+        var worst = waits.Max();
+        Table.Add($"first frame after a resize ({waits.Count} resizes up to 2560x1440)", $"{Table.F(frame, "0.0")} ms (one frame)",
+            $"median {Table.F(median, "0.0")} ms, worst {Table.F(worst, "0.0")} ms", $"{Table.F(median / frame, "0.00")}x", "within one frame", median <= frame,
+            median <= frame ? null : "a new size draws every label and picture again at the new scale: the frame after a resize makes its textures");
+    }
 
     private static long BareFrames(Child bare)
     {

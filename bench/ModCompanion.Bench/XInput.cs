@@ -27,6 +27,13 @@ public static class XInput
         Run(args.ToArray());
     }
 
+    /// <summary>Moves the window to the screen's corner and sizes it, as a window manager would on a user's drag.</summary>
+    public static void Resize(string window, int w, int h)
+    {
+        Run("windowmove", window, "0", "0");
+        Run("windowsize", window, I(w), I(h));
+    }
+
     private static string I(int v) => v.ToString(CultureInfo.InvariantCulture);
 
     private static string Run(params string[] args)

@@ -37,6 +37,8 @@ public sealed unsafe class WindowHost : IDisposable
     private long minFrameTicks;
     private PointerShape cursorShape;
     private readonly string? placementFile;
+    // When the window's drawable size last changed and was not yet drawn at (stopwatch ticks), for --log-frames.
+    private long resizedAt = -1;
     // The size and position the window has when neither maximised nor fullscreen: what the next launch restores.
     private WindowPlacement restored = new(EarlyWindowSize.Width, EarlyWindowSize.Height);
     private readonly SDL_Cursor*[] cursors = new SDL_Cursor*[(int)SDL_SystemCursor.SDL_SYSTEM_CURSOR_COUNT];
@@ -235,6 +237,16 @@ public sealed unsafe class WindowHost : IDisposable
             }
             SDL_RenderPresent(renderer);
             presented++;
+            if (resizedAt >= 0)
+            {
+                if (options.LogFrames)
+                {
+                    int rw, rh;
+                    SDL_GetRenderOutputSize(renderer, &rw, &rh);
+                    log.Info(string.Create(CultureInfo.InvariantCulture, $"resize to {rw}x{rh} presented {Stopwatch.GetElapsedTime(resizedAt).TotalMilliseconds:0.0} ms after its event"));
+                }
+                resizedAt = -1;
+            }
             // A drawn frame that made no texture and loaded no scene (a drag, a moving picture) should allocate
             // nothing; measured once start-up is over, before any logging of the frame.
             if (loop.Time >= SteadyAfterSeconds && drawer.Uploads == uploadsBefore && ReferenceEquals(sceneBefore, loop.Scenes.Current))
@@ -282,9 +294,11 @@ public sealed unsafe class WindowHost : IDisposable
     {
         switch ((SDL_EventType)e.type)
         {
+            case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
+                if (resizedAt < 0) resizedAt = Stopwatch.GetTimestamp();
+                goto case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED;
             case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
             case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
-            case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
             case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
             case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
             case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:

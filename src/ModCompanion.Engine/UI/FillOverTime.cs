@@ -13,8 +13,8 @@ public sealed class FillOverTime : Component
 
     // Thirty steps a second: smooth to the eye, few frames for a window that is otherwise still. One wait for
     // every step, so the moving line allocates nothing.
-    private static readonly Wait Step = Wait.Seconds(1.0 / 30);
-    private static readonly Wait Rest = Wait.Seconds(0.5);
+    private readonly Wait step = Wait.Seconds(1.0 / 30);
+    private readonly Wait rest = Wait.Seconds(0.5);
 
     protected override void OnActivate()
     {
@@ -35,11 +35,11 @@ public sealed class FillOverTime : Component
             image.FillAmount = 0;
             while (Loop!.Time - started < length)
             {
-                yield return Step;
+                yield return step;
                 image.FillAmount = (float)((Loop!.Time - started) / length);
             }
             image.FillAmount = 1;
-            yield return Rest;
+            yield return rest;
         }
     }
 }
