@@ -122,6 +122,20 @@ public class WindowSizeTests
     }
 
     [Fact]
+    public void On_a_display_scaled_2x_the_first_window_is_twice_the_pixels_and_draws_at_them()
+    {
+        var env = new Dictionary<string, string> { ["SDL_VIDEO_X11_SCALING_FACTOR"] = "2" };
+        var file = Path.Combine(Path.GetTempPath(), $"mc-scaled-{Guid.NewGuid():N}.png");
+        using var app = new AppProcess(env, "--consent-zone", "none", "--quit-after", "2", "--screenshot", file);
+        Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(60)));
+        Assert.Contains(app.Lines, l => l.Contains("the display is scaled 2x, the window made 2x larger"));
+        Assert.Contains(app.Lines, l => l.Contains("1 px per unit")); // a layout unit to a pixel: twice the 1x window's half
+        using (var shot = new Screenshot(file))
+            Assert.Equal((1080, 1920), (shot.Width, shot.Height));
+        File.Delete(file);
+    }
+
+    [Fact]
     public void F11_fills_the_screen_under_a_window_manager_and_F11_again_gives_the_window_back()
     {
         // A window manager of its own for this test: fullscreen is its to grant. The collection runs alone.

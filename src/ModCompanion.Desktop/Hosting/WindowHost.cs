@@ -79,7 +79,7 @@ public sealed unsafe class WindowHost : IDisposable
         window = (SDL_Window*)w;
         renderer = (SDL_Renderer*)r;
         var saved = placementFile is null ? null : WindowPlacement.Read(placementFile, log)?.OnScreen(Displays());
-        restored = saved ?? new WindowPlacement(options.Width, options.Height);
+        restored = saved ?? Scaled(new WindowPlacement(options.Width, options.Height));
         if (restored.Width != EarlyWindowSize.Width || restored.Height != EarlyWindowSize.Height) SDL_SetWindowSize(window, restored.Width, restored.Height);
         if (restored is { X: { } x, Y: { } y }) SDL_SetWindowPosition(window, x, y);
         SDL_SetWindowMinimumSize(window, WindowPlacement.MinWidth, WindowPlacement.MinHeight);
@@ -90,6 +90,25 @@ public sealed unsafe class WindowHost : IDisposable
         wakeEvent = SDL_RegisterEvents(1);
         ChoosePacing();
         return true;
+    }
+
+    /// <summary>
+    /// A first window on a scaled display is as large to the eye as at 1x. Where the system scales the window
+    /// itself (Wayland, macOS: pixel density above 1) sizes are in points already; where it does not (X11 with
+    /// a scale factor) the size in pixels is multiplied by the display's scale.
+    /// </summary>
+    private WindowPlacement Scaled(WindowPlacement p)
+    {
+        var scale = SDL_GetWindowDisplayScale(window);
+        var density = SDL_GetWindowPixelDensity(window);
+        var factor = density > 0 ? scale / density : 1;
+        if (!(factor > 1.01f) || !float.IsFinite(factor)) return p;
+        log.Info(string.Create(CultureInfo.InvariantCulture, $"window: the display is scaled {scale:0.##}x, the window made {factor:0.##}x larger"));
+        return p with
+        {
+            Width = Math.Clamp((int)MathF.Round(p.Width * factor), WindowPlacement.MinWidth, WindowPlacement.MaxSide),
+            Height = Math.Clamp((int)MathF.Round(p.Height * factor), WindowPlacement.MinHeight, WindowPlacement.MaxSide),
+        };
     }
 
     private static List<(int X, int Y, int W, int H)> Displays()
