@@ -122,6 +122,28 @@ public class WindowSizeTests
     }
 
     [Fact]
+    public void The_consent_form_takes_quick_clicks_and_Escape_steps_back_through_its_pages_only()
+    {
+        using var app = new AppProcess("--consent-zone", "gdpr", "--quit-after", "120");
+        app.WaitForLine(l => l.Contains("onConsentFormOpened"), TimeSpan.FromSeconds(30));
+        var w = app.WindowId();
+        // In a 540 x 960 window: the first layer's Manage options, then the first purpose's switch and details.
+        (int X, int Y) manage = (112, 830), track = (455, 225), details = (387, 225), save = (295, 845);
+        app.Expect(w, "consent-first", s => Plain(s, manage, ButtonFace), "the consent form").Dispose();
+        AppProcess.Key(w, "Escape"); // the first layer asks for a choice: Escape leaves it open
+        AppProcess.Click(w, manage.X, manage.Y); // a real click: press and release come in one frame
+        app.Expect(w, "consent-options", s => Plain(s, save, ButtonFace), "the options page").Dispose();
+        AppProcess.Click(w, 477, 225);
+        AppProcess.Pointer(w, 270, 20);
+        app.Expect(w, "consent-switched", s => Plain(s, track, ButtonFace), "the first switch turned on by one click").Dispose();
+        AppProcess.Click(w, details.X, details.Y);
+        app.Expect(w, "consent-details", s => !Plain(s, track, ButtonFace), "the purpose's details").Dispose();
+        AppProcess.Key(w, "Escape");
+        app.Expect(w, "consent-options-again", s => Plain(s, save, ButtonFace) && Plain(s, track, ButtonFace), "the options again, the switch as it was").Dispose();
+        Assert.DoesNotContain(app.Lines, l => l.Contains("onConsentFormClosed"));
+    }
+
+    [Fact]
     public void On_a_display_scaled_2x_the_first_window_is_twice_the_pixels_and_draws_at_them()
     {
         var env = new Dictionary<string, string> { ["SDL_VIDEO_X11_SCALING_FACTOR"] = "2" };
