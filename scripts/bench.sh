@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Publishes the app and the bare-window baseline as they ship (Release, precompiled), then runs the
 # benchmarks and prints one table; window benchmarks run under Xvfb when there is no display.
-# Usage: scripts/bench.sh [all | startup | idle | drag | memory | session | install | growth | check]
+# Usage: scripts/bench.sh [all | startup | idle | drag | resize | memory | session | install | growth | check]
 set -euo pipefail
 cd "$(dirname "$0")/.."
 dotnet publish src/ModCompanion.Desktop -c Release --use-current-runtime -o artifacts/app -v q -nologo >/dev/null
