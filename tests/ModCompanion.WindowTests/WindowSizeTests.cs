@@ -173,8 +173,8 @@ public class WindowSizeTests
             AppProcess.Key(w, "F11");
             app.WaitForLine(l => l.Contains("window: fullscreen"), TimeSpan.FromSeconds(10));
             WaitFor(() => Geometry() == screen.Replace(' ', 'x'), $"the window to fill the screen ({screen})");
-            using (var full = app.Expect(w, "fullscreen", s => s.Width > 540, "the fullscreen picture"))
-                Assert.True(Screenshot.Near(full.At(1, full.Height - 2), Background), "fullscreen shows the app's ground to the corner");
+            // Drawn again at the new size: the app's ground reaches the far corner.
+            app.Expect(w, "fullscreen", s => s.Width > 540 && Screenshot.Near(s.At(s.Width - 2, s.Height - 2), Background), "the app filling the screen").Dispose();
             AppProcess.Key(w, "F11");
             app.WaitForLine(l => l.Contains("window: fullscreen left"), TimeSpan.FromSeconds(10));
             WaitFor(() => Geometry() == before, $"the window back at {before}");

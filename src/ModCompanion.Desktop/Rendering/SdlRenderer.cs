@@ -278,6 +278,11 @@ public sealed unsafe class SdlRenderer : IDisposable
         }
         var picture = PictureFor(name, px.Width, px.Height, image.Sampling);
         if (picture is null) return;
+        if (image.Sampling == Sampling.Pixel && fill >= 1)
+        {
+            px = WholeScale(px, picture.Width, picture.Height);
+            filled = px;
+        }
         ClearIfPending();
         var c = image.Color;
         SDL_SetTextureColorModFloat(picture.Texture, c.R, c.G, c.B);
@@ -292,6 +297,21 @@ public sealed unsafe class SdlRenderer : IDisposable
         var dst = new SDL_FRect { x = filled.X, y = filled.Y, w = filled.Width, h = filled.Height };
         if (oneToOne) dst = new SDL_FRect { x = MathF.Round(filled.X), y = MathF.Round(filled.Y), w = src.w, h = src.h };
         SDL_RenderTexture(renderer, picture.Texture, &src, &dst);
+    }
+
+    /// <summary>
+    /// Pixel art keeps every source pixel the same size: drawn at the largest whole multiple of its pixels that
+    /// fits its rect, centred there on whole window pixels. Below one window pixel a source pixel, it is left as
+    /// it is.
+    /// </summary>
+    private static RectF WholeScale(RectF px, int sourceWidth, int sourceHeight)
+    {
+        if (sourceWidth <= 0 || sourceHeight <= 0) return px;
+        var k = MathF.Floor(MathF.Min(px.Width / sourceWidth, px.Height / sourceHeight) + 1e-3f);
+        if (k < 1) return px;
+        var w = sourceWidth * k;
+        var h = sourceHeight * k;
+        return new RectF(MathF.Round(px.X + (px.Width - w) / 2), MathF.Round(px.Y + (px.Height - h) / 2), w, h);
     }
 
     private void DrawMesh(TriangleMesh mesh, RectF px)
