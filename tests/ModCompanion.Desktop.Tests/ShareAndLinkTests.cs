@@ -72,6 +72,17 @@ public class ShareAndLinkTests
         host.Click(Chooser + "Close");
         Assert.Null(host.Scene.Find("(modals)/ShareChooser"));
         Assert.False(host.Loop.Input.BlockBackKey);
+
+        // By keyboard: focus stays in the chooser, and Escape closes it without going back as well.
+        chooser.Share(new ShareIntent(Link, "text/plain"), "Share");
+        host.Step();
+        host.Loop.Input.Key(Engine.Input.NavigationKey.Next);
+        host.Step();
+        Assert.StartsWith(Chooser, host.Loop.Input.Focus.Focused!.Object.Path);
+        host.Loop.Input.Key(Engine.Input.NavigationKey.Escape);
+        host.Step();
+        Assert.Null(host.Scene.Find("(modals)/ShareChooser"));
+        Assert.False(host.Loop.Input.BackKeyDown);
     }
 
     [Fact]
