@@ -69,10 +69,10 @@ public sealed class GalleryWindowTests : IDisposable
         app.ShootUntil(w, "save-0-home", s => Screenshot.Near(s.At(80, SkinsY), Face)).Dispose();
 
         AppProcess.Click(w, SkinsX, SkinsY); // first switch: at once
-        app.Expect(w, "save-1-skins", s => s.Shows("sldrog2_front.png", 235, 480, 130, 260), "the skins grid").Dispose();
+        app.Expect(w, "save-1-skins", s => s.Shows("sldrog2_front.png", 235, 480, 128, 256), "the skins grid").Dispose();
         AppProcess.Click(w, Skin2X, Skin2Y); // second switch: behind an interstitial
         CloseInterstitial(app, w, "save-2-ad");
-        app.Expect(w, "save-3-page", s => !s.Shows("sldrog2_front.png", 235, 480, 130, 260) && Screenshot.Near(s.At(SaveX - 80, ButtonsY), Face), "skin 2's page, not the grid").Dispose();
+        app.Expect(w, "save-3-page", s => !s.Shows("sldrog2_front.png", 235, 480, 128, 256) && Screenshot.Near(s.At(SaveX - 80, ButtonsY), Face), "skin 2's page, not the grid").Dispose();
 
         AppProcess.Click(w, SaveX, ButtonsY); // a direct save
         app.WaitForLine(l => l.EndsWith("SKIN DOWNLOAD", StringComparison.Ordinal), TimeSpan.FromSeconds(10));
@@ -86,10 +86,10 @@ public sealed class GalleryWindowTests : IDisposable
         Assert.True(Waits(() => File.Exists(opened) && File.ReadAllText(opened) == Album), "Show in folder opens the album");
 
         AppProcess.Click(w, BackX, BackY); // back to the grid, withdrawing skin 2's offer
-        app.Expect(w, "save-4-skins", s => s.Shows("sldrog5_front.png", -235, -260, 130, 260), "the skins grid").Dispose();
+        app.Expect(w, "save-4-skins", s => s.Shows("sldrog5_front.png", -235, -260, 128, 256), "the skins grid").Dispose();
         AppProcess.Click(w, Skin5X, Skin5Y); // the direct save took a turn, so this switch waits for an ad
         CloseInterstitial(app, w, "save-5-ad");
-        app.Expect(w, "save-6-page", s => !s.Shows("sldrog5_front.png", -235, -260, 130, 260) && Screenshot.Near(s.At(VideoX + 80, ButtonsY), Face), "skin 5's page, not the grid").Dispose();
+        app.Expect(w, "save-6-page", s => !s.Shows("sldrog5_front.png", -235, -260, 128, 256) && Screenshot.Near(s.At(VideoX + 80, ButtonsY), Face), "skin 5's page, not the grid").Dispose();
 
         AppProcess.Click(w, VideoX, ButtonsY); // a video, closed before its end
         app.WaitForLine(l => l.Contains("onRewardedVideoShown"), TimeSpan.FromSeconds(10));

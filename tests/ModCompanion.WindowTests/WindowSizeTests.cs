@@ -49,7 +49,7 @@ public class WindowSizeTests
         public (int X, int Y) Face(string path)
         {
             var r = Pixels(path);
-            return ((int)(r.X + 4), (int)(r.Y + r.Height / 2));
+            return ((int)(r.X + 8), (int)(r.Y + r.Height / 2));
         }
     }
 
@@ -83,10 +83,11 @@ public class WindowSizeTests
                 foreach (var (x, y) in new[] { (1, height / 2), (width - 2, height / 2), (1, height - 2), (width - 2, height - 2), (width / 2, height - 2) })
                     Assert.True(Screenshot.Near(home.At(x, y), Background), $"{name}: ({x}, {y}) is {home.At(x, y)}, not the ground");
             }
-            // Hover: the button under the pointer shows a lighter face.
+            // Hover: the button under the pointer shows a light edge, its face inside as it was.
             var about = layout.Face("s2/About");
+            var edge = ((int)layout.Pixels("s2/About").X + 1, about.Y);
             AppProcess.Pointer(w, about.X, about.Y);
-            app.Expect(w, name + "-hover", s => !Plain(s, about, ButtonFace) && s.At(about.X, about.Y).Red > ButtonFace.Red, "the hover look").Dispose();
+            app.Expect(w, name + "-hover", s => s.At(edge.Item1, edge.Item2).Red > ButtonFace.Red + 40 && Plain(s, about, ButtonFace), "the hover look").Dispose();
 
             var (cx, cy) = layout.Centre("s2/Skins");
             AppProcess.Click(w, cx, cy);

@@ -192,7 +192,7 @@ public sealed unsafe class SdlRenderer : IDisposable
         }
         if (o.ClipsChildren) Clip(outer);
         if (o.Button is { IsPressed: true }) FillRect(px, PressedLook(o.Image?.Color ?? Color.Black));
-        else if (o.Button is { IsHovered: true }) FillRect(px, HoverLook(o.Image?.Color ?? Color.Black));
+        else if (o.Button is { IsHovered: true }) Frame(px, MathF.Max(2, MathF.Round(3 * Mapping.Scale)), HoverLook(o.Image?.Color ?? Color.Black));
     }
 
     // The focus ring: a bright band outside the button with a dark line inside it, seen on dark and light faces alike.
@@ -254,8 +254,9 @@ public sealed unsafe class SdlRenderer : IDisposable
     private static Color PressedLook(Color face) =>
         0.2126f * face.R + 0.7152f * face.G + 0.0722f * face.B < 0.5f ? new Color(1, 1, 1, 0.2f) : new Color(0, 0, 0, 0.22f);
 
-    // Under the pointer, half the press's veil: it shows the button answers without looking held.
-    private static Color HoverLook(Color face) => PressedLook(face) with { A = 0.1f };
+    // Under the pointer, a light edge inside the button (dark on a light face): it shows the button answers,
+    // without looking held and without veiling its picture or text.
+    private static Color HoverLook(Color face) => PressedLook(face) with { A = 0.55f };
 
     private void DrawImage(Image image, RectF px)
     {
