@@ -167,6 +167,7 @@ public class WindowSizeTests
         {
             Thread.Sleep(500);
             using var app = new AppProcess("--consent-zone", "none", "--ad-fill", "0", "--quit-after", "120");
+            app.WaitForLine(l => l.Contains("onBannerFailedToLoad"), TimeSpan.FromSeconds(40)); // home, for the picture
             var w = app.WindowId();
             var screen = AppProcess.Run("xdotool", "getdisplaygeometry").Trim();
             string Geometry() => AppProcess.Run("xdotool", "getwindowgeometry", w).Split('\n').First(l => l.Contains("Geometry")).Split(':')[1].Trim();

@@ -9,6 +9,7 @@ namespace ModCompanion.Engine.UI;
 public sealed class FillOverTime : Component
 {
     /// <summary>How long one fill takes.</summary>
+    [LayoutApi]
     public float Seconds = 10;
 
     // Thirty steps a second: smooth to the eye, few frames for a window that is otherwise still. One wait for
