@@ -65,6 +65,12 @@ public sealed class LaunchState
     /// <summary>The ad service, as the controller took it at its start; null before.</summary>
     public IAdSdk? Ads;
 
+    /// <summary>The ad service was set up with this run's consent outcome.</summary>
+    public bool AdsSetUp;
+
+    /// <summary>The main scene, loaded again from a hand-off screen, opens on the add-on's page: no second splash.</summary>
+    public bool ResumeAtAddonPage;
+
     /// <summary>The bars (by their component's name) that have filled in this run.</summary>
     public readonly HashSet<string> FilledBars = new(StringComparer.Ordinal);
 

@@ -69,10 +69,23 @@ public sealed class InstallScreensTests : IDisposable
 
         app.Host.Click("Screen/Again");
         Settle(app, () => opener.Opened.Count == 2);
-        app.Host.PressBack(); // the way back: the main scene from its splash
-        app.Host.Step();
+        var requests = app.Consent.Calls.Count(c => c == "request");
+        app.Ads.Calls.Clear();
+        app.Host.PressBack(); // the way back: the add-on's page with its banner, no second splash or consent request
+        app.Host.Step(2);
         Assert.Equal(0, app.Host.Loop.Scenes.Current!.Number);
-        Assert.Equal(new[] { "s1" }, app.ActivePanels());
+        Assert.Equal(new[] { "s3" }, app.ActivePanels());
+        var second = card == "s2/Addon2";
+        Assert.Equal((!second, second), (app.Host.Find("s3/One").ActiveSelf, app.Host.Find("s3/One1").ActiveSelf));
+        Assert.Contains("show(16,default)", app.Ads.Calls);
+        Assert.Equal(requests, app.Consent.Calls.Count(c => c == "request"));
+        // The page works on with the same add-on: its Download leads to the chosen add-on's bar again.
+        Assert.Equal(second ? 2 : 1, Gallery.SelectMod.MOD);
+        app.Host.Click("s3/Download");
+        app.Ads.Interstitial?.onInterstitialClosed();
+        app.Host.Step();
+        Assert.Equal(new[] { "s4" }, app.ActivePanels());
+        Assert.True(app.Host.Find(bar).ActiveSelf);
     }
 
     [Fact]

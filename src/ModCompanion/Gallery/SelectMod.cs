@@ -10,7 +10,11 @@ public sealed class SelectMod : Component
     public static int SKIN { get => LaunchState.Current.Skin; set => LaunchState.Current.Skin = value; }
     public static int WALL { get => LaunchState.Current.Wall; set => LaunchState.Current.Wall = value; }
 
-    protected override void OnFirstRun() => MOD = 1;
+    // Back from a hand-off screen the main scene opens on the chosen add-on's page: the choice stands.
+    protected override void OnFirstRun()
+    {
+        if (!LaunchState.Current.ResumeAtAddonPage) MOD = 1;
+    }
 
     [LayoutApi]
     public void mod1() => MOD = 1;

@@ -4,8 +4,8 @@ using ModCompanion.Platform;
 namespace ModCompanion.Install;
 
 /// <summary>
-/// The way out of a scene outside the main one: its button, or the back key, opens the main scene again,
-/// which starts over from its splash.
+/// The way out of a scene outside the main one: its button, or the back key, opens the main scene again on
+/// the add-on's page. Only a run whose consent outcome and ads are not yet set up starts over from the splash.
 /// </summary>
 public sealed class ReturnToApp : Component
 {
@@ -18,5 +18,10 @@ public sealed class ReturnToApp : Component
     }
 
     [LayoutApi]
-    public void Return() => Loop?.Scenes.Load(MainScene);
+    public void Return()
+    {
+        if (Loop is not { } loop) return;
+        if (LaunchState.Of(loop).AdsSetUp) LaunchState.Of(loop).ResumeAtAddonPage = true;
+        loop.Scenes.Load(MainScene);
+    }
 }

@@ -17,6 +17,11 @@ public sealed partial class AppController
     // The per-frame check: the follow-up work of the two callbacks that only set flags.
     protected override void OnFrame()
     {
+        if (resuming)
+        {
+            resuming = false;
+            LaunchState.Current.ResumeAtAddonPage = false;
+        }
         if (RequesT)
         {
             if (manager?.ShouldShowConsentDialog() == ShouldShow.TRUE)
@@ -206,6 +211,12 @@ public sealed partial class AppController
         sdk.setAutoCache(AdType.REWARDED_VIDEO, false);
         if (consent is not null) sdk.initialize(appKey, AdType.InitialisedTypes, consent);
         else sdk.initialize(appKey, AdType.InitialisedTypes, consentGiven);
+        ListenToAds(sdk);
+        LaunchState.Current.AdsSetUp = true;
+    }
+
+    private void ListenToAds(IAdSdk sdk)
+    {
         sdk.setBannerCallbacks(this);
         sdk.setInterstitialCallbacks(this);
         sdk.setRewardedVideoCallbacks(this);

@@ -31,6 +31,9 @@ public sealed partial class AppController : Component, IConsentInfoUpdateListene
     private bool ConFormLoaded;
     // The form shown again from the privacy-choices entry, after the launch's consent flow.
     private bool reopened;
+    // Back on the add-on's page from a hand-off screen: the launch's flag holds until every component of
+    // the scene has first run (the selector keeps the chosen add-on), and is let go on the first frame.
+    private bool resuming;
     public IConsent? currentConsent;
     private SaveSkin? saveskin;
     private wallpaper? savewall;
@@ -55,6 +58,11 @@ public sealed partial class AppController : Component, IConsentInfoUpdateListene
     {
         manager = Loop!.Services.Get<IConsentManager>();
         adSdk = Loop.Services.Get<IAdSdk>();
+        if (LaunchState.Current.ResumeAtAddonPage)
+        {
+            ResumeAtAddonPage();
+            return;
+        }
         requestConsentInfoUpdate();
         ads = false;
         interIsShow = false;
@@ -115,6 +123,27 @@ public sealed partial class AppController : Component, IConsentInfoUpdateListene
         adSdk?.cache(AdType.REWARDED_VIDEO);
         yield return Wait.Seconds(5);
         start2scene();
+    }
+
+    /// <summary>
+    /// Back from a hand-off screen: the consent outcome and the ad service are this run's already, so the
+    /// add-on's page shows at once with the banner, the run's alternation and choices as they were.
+    /// </summary>
+    private void ResumeAtAddonPage()
+    {
+        resuming = true;
+        saveskin = new SaveSkin();
+        savewall = new wallpaper();
+        interIsShow = false;
+        if (adSdk is { } sdk)
+        {
+            ListenToAds(sdk);
+            sdk.cache(AdType.INTERSTITIAL);
+            sdk.cache(AdType.REWARDED_VIDEO);
+        }
+        backAds.SetActive(true);
+        showBanner();
+        ShowOnly(s3);
     }
 
     /// <summary>The end of the splash: the banner and the main panel.</summary>
