@@ -73,7 +73,8 @@ public class PrivacyAndSharingTests
             var window = app.WindowId();
             app.Expect(window, "privacy-home", s => s.Shows("addon1_a.png", -230, 390, 360, 270), "the home screen").Dispose();
             AppProcess.Click(window, Middle, HomeAboutY);
-            using (var about = app.ShootUntil(window, "about", s => s.CountLight(100, PrivacyY - 20, 340, 40) > 150))
+            // Under load the panel may take a few frames to show all of itself: wait for every entry's label.
+            using (var about = app.ShootUntil(window, "about", s => new[] { PolicyY, ShareY, RateY, PrivacyY }.All(y => s.CountLight(100, y - 20, 340, 40) > 150)))
                 Assert.True(new[] { PolicyY, ShareY, RateY, PrivacyY }.All(y => about.CountLight(100, y - 20, 340, 40) > 150), "the four entries show their labels");
 
             AppProcess.Click(window, Middle, PrivacyY);
