@@ -7,6 +7,7 @@ using ModCompanion.Desktop.Platform;
 using ModCompanion.Engine.Hosting;
 using ModCompanion.Engine.Layout;
 using ModCompanion.Gallery;
+using ModCompanion.Install;
 using ModCompanion.Platform;
 
 namespace ModCompanion.Bench;
@@ -59,6 +60,7 @@ public static class InstallBench
             var extra = Math.Max(allocated, resident);
             table.Add("memory the install adds, against the add-on's size", $"{Table.F(length / 1e6, "0.0")} MB", $"{Table.F(extra / 1e6, "0.0")} MB",
                 $"{Table.F(extra / (double)length, "0.00")}x", "at most 2x", extra <= 2 * length);
+            table.Note("Install steps alone, min / median / max ms over 7 runs (the install runs the write, the digest and the package check at once): " + Steps(assets, data) + ".");
             table.Note($"Install memory: {Table.F(allocated / 1e6, "0.0")} MB managed allocated (the whole add-on is read at once), {Table.F(resident / 1e6, "0.0")} MB more resident at the peak.");
         }
         finally
@@ -159,6 +161,49 @@ public static class InstallBench
         Volatile.Write(ref sampling, false);
         sampler.Join();
         return (ms, allocated, peak - baseline);
+    }
+
+    /// <summary>Each step of the install timed on its own, as the desktop runs it, for where the time goes.</summary>
+    private static string Steps(string assets, string data)
+    {
+        var files = new DiskFileSystem();
+        var storage = new DesktopStorage(data);
+        var times = new Dictionary<string, List<double>>();
+        void Time(string what, Action step)
+        {
+            var sw = Stopwatch.StartNew();
+            step();
+            if (!times.TryGetValue(what, out var list)) times[what] = list = new List<double>();
+            list.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        byte[] bytes = [];
+        for (var i = 0; i <= 7; i++)
+        {
+            Time("asset read", () =>
+            {
+                using var request = new DesktopAssets(assets).Read(ModCatalog.FileName1);
+                bytes = Block(request.Completion.ContinueWith(_ => request.Bytes!, TaskScheduler.Default));
+            });
+            Time("write, flush and rename", () => Block(storage.WriteFileAsync(ModCatalog.FileName1, bytes)));
+            Time("SHA-256 in memory", () => StoredFile.Sha256(bytes));
+            Time("package check in memory", () => PackageCheck.Check(new MemoryStream(bytes, writable: false)));
+            Time("SHA-256 read back (not done where the write lands as written)", () => StoredFile.Sha256(files, Path.Combine(data, ModCatalog.FileName1)));
+            Time("package check read back (likewise)", () =>
+            {
+                using var s = File.OpenRead(Path.Combine(data, ModCatalog.FileName1));
+                PackageCheck.Check(s);
+            });
+            if (i == 0) times.Clear();
+        }
+        return string.Join("; ", times.Select(t => $"{t.Key} {Table.F(t.Value.Min(), "0")} / {Table.F(Median(t.Value), "0")} / {Table.F(t.Value.Max(), "0")}"));
+    }
+
+    // The bench's own thread, no frame loop: each step is waited for where it is timed.
+    private static T Block<T>(Task<T> task)
+    {
+#pragma warning disable RS0030
+        return task.GetAwaiter().GetResult();
+#pragma warning restore RS0030
     }
 
     private static double Median(List<double> xs)
