@@ -69,6 +69,143 @@ public static class InstallBench
         }
     }
 
+    /// <summary>
+    /// The same install in the real window, by real X input: the published app (a copy whose packaged add-on is
+    /// the 64 MB one) starts on the install scene, xdotool presses the button, and a stand-in registered for
+    /// .mcaddon files in a freedesktop set-up of the run's own notes the moment it is started. Timed from just
+    /// before the press is sent to that moment; cp and cp then sync of the same bytes run between the rounds.
+    /// </summary>
+    public static void RunWindow(string repo, string appFolder, Table table)
+    {
+        var root = Directory.CreateTempSubdirectory("mc-bench-install-window").FullName;
+        try
+        {
+            var app = Path.Combine(root, "app");
+            CopyFolder(appFolder, app);
+            var assets = Path.Combine(app, "content", "assets");
+            var addon = Path.Combine(assets, ModCatalog.FileName1);
+            File.Delete(addon);
+            MakeAddon(addon);
+            var length = new FileInfo(addon).Length;
+            var environment = StandIn(root);
+            var opened = Path.Combine(root, "opened.log");
+            var scene = Path.Combine(repo, "bench", "scenes", "install-list.yaml");
+
+            const int runs = 7;
+            var ours = new List<double>();
+            var copies = new List<double>();
+            var durable = new List<double>();
+            var loads = new List<double>();
+            for (var i = 0; i <= runs; i++)
+            {
+                var copy = Copy(addon, Path.Combine(root, "copy.mcaddon"), flush: false);
+                var flushed = Copy(addon, Path.Combine(root, "copy.mcaddon"), flush: true);
+                var ms = Press(Path.Combine(app, "ModCompanion.Desktop.dll"), scene, Path.Combine(root, $"data{i}"), Path.Combine(root, "no-game"), environment, opened);
+                if (i == 0) continue; // warms the disk cache and the stand-in's programs
+                copies.Add(copy);
+                durable.Add(flushed);
+                ours.Add(ms);
+                loads.Add(Load());
+            }
+            var a = Median(ours);
+            var d = Median(durable);
+            var c = Median(copies);
+            table.Add($"install of a {Table.F(length / 1e6, "0.0")} MB add-on in the real window, X press to the opener started (median of {runs}, interleaved); baseline cp then sync", $"{Table.F(d, "0")} ms", $"{Table.F(a, "0")} ms",
+                $"{Table.F(a / d, "0.00")}x", "at most 1.5x", a / d <= 1.5, $"against cp alone, {Table.F(c, "0")} ms: {Table.F(a / c, "0.00")}x");
+            table.Note($"Install in the window, min / median / max ms: the app {Spread(ours)}; cp {Spread(copies)}; cp then sync {Spread(durable)}; load average during the rounds {Spread(loads, "0.0")}.");
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    /// <summary>One launch: the first frame, a moment of rest, the press; milliseconds from the press to the stand-in's start.</summary>
+    private static double Press(string dll, string scene, string data, string game, IReadOnlyDictionary<string, string> environment, string opened)
+    {
+        File.Delete(opened);
+        using var app = new Child(dll, environment, "--scene-list", scene, "--data-dir", data, "--game-dir", game, "--consent-zone", "none");
+        app.WaitFor(l => l.Contains("first frame presented"));
+        var window = XInput.Window("ModCompanion");
+        XInput.Move(window, 270, 330); // the button's middle: layout (0, 300) in a 540 x 960 window
+        Thread.Sleep(1500); // past the start-up work
+        var pressed = RealTimeNs();
+        XInput.Press();
+        var sw = Stopwatch.StartNew();
+        while (!File.Exists(opened) || File.ReadAllText(opened).Length == 0)
+        {
+            if (sw.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException("no hand-off; the app printed:\n" + string.Join("\n", app.Lines.TakeLast(20)));
+            Thread.Sleep(5);
+        }
+        var at = long.Parse(File.ReadAllText(opened).Split('\n')[0].Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        if (!app.Lines.Any(l => l.Contains("handed ") && l.Contains(" over")))
+            app.WaitFor(l => l.Contains("handed ") && l.Contains(" over"), 10);
+        return (at - pressed) / 1e6;
+    }
+
+    /// <summary>The wall clock in nanoseconds since 1970, the clock the stand-in's date reads.</summary>
+    private static long RealTimeNs() => (TimeProvider.System.GetUtcNow() - DateTimeOffset.UnixEpoch).Ticks * 100;
+
+    /// <summary>
+    /// A stand-in for the game registered as the program for .mcaddon files with the system's own tools, in a
+    /// freedesktop set-up of the run's own: it notes when it started and what it was given, nothing more.
+    /// </summary>
+    private static Dictionary<string, string> StandIn(string root)
+    {
+        var environment = new Dictionary<string, string>
+        {
+            ["XDG_DATA_HOME"] = Path.Combine(root, "xdg-data"),
+            ["XDG_CONFIG_HOME"] = Path.Combine(root, "xdg-config"),
+            ["XDG_DATA_DIRS"] = Path.Combine(root, "xdg-system"),
+            ["XDG_CONFIG_DIRS"] = Path.Combine(root, "xdg-system-config"),
+        };
+        var script = Path.Combine(root, "stand-in-game");
+        File.WriteAllText(script, $"#!/bin/sh\ndate +%s%N > '{root}/opened.part'\necho \"$1\" >> '{root}/opened.part'\nmv '{root}/opened.part' '{root}/opened.log'\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        File.WriteAllText(Path.Combine(root, "x-mcaddon.xml"), """
+            <?xml version="1.0" encoding="UTF-8"?>
+            <mime-info xmlns="http://www.freedesktop.org/standards/shared-mime-info">
+              <mime-type type="application/x-mcaddon">
+                <comment>Game add-on</comment>
+                <sub-class-of type="application/zip"/>
+                <glob pattern="*.mcaddon"/>
+              </mime-type>
+            </mime-info>
+            """);
+        File.WriteAllText(Path.Combine(root, "stand-in-game.desktop"),
+            $"[Desktop Entry]\nType=Application\nName=Stand-in game\nExec=\"{script}\" %f\nMimeType=application/x-mcaddon;\n");
+        Tool(environment, "xdg-mime", "install", "--mode", "user", "--novendor", Path.Combine(root, "x-mcaddon.xml"));
+        Tool(environment, "desktop-file-install", "--dir=" + Path.Combine(root, "xdg-data", "applications"), Path.Combine(root, "stand-in-game.desktop"));
+        Tool(environment, "xdg-mime", "default", "stand-in-game.desktop", "application/x-mcaddon");
+        return environment;
+    }
+
+    private static void Tool(Dictionary<string, string> environment, string program, params string[] args)
+    {
+        var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var (k, v) in environment) start.Environment[k] = v;
+        using var p = Process.Start(start)!;
+        var error = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{program} {string.Join(' ', args)}: {error}");
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+
+    private static double Load() =>
+        double.Parse(File.ReadAllText("/proc/loadavg").Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string Spread(List<double> xs, string format = "0") =>
+        $"{Table.F(xs.Min(), format)} / {Table.F(Median(xs), format)} / {Table.F(xs.Max(), format)}";
+
     /// <summary>A behaviour pack that needs its resource pack, the resource pack holding 64 MB that zip cannot shrink.</summary>
     private static void MakeAddon(string path)
     {
