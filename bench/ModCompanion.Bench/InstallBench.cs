@@ -130,6 +130,7 @@ public static class InstallBench
         XInput.Move(window, 270, 330); // the button's middle: layout (0, 300) in a 540 x 960 window
         Thread.Sleep(1500); // past the start-up work
         var pressed = RealTimeNs();
+        var pressedAt = app.Started.Elapsed.TotalMilliseconds;
         XInput.Press();
         var sw = Stopwatch.StartNew();
         while (!File.Exists(opened) || File.ReadAllText(opened).Length == 0)
@@ -140,6 +141,13 @@ public static class InstallBench
         var at = long.Parse(File.ReadAllText(opened).Split('\n')[0].Trim(), System.Globalization.CultureInfo.InvariantCulture);
         if (!app.Lines.Any(l => l.Contains("handed ") && l.Contains(" over")))
             app.WaitFor(l => l.Contains("handed ") && l.Contains(" over"), 10);
+        // MC_TRACE=1 prints what the app logged after the press, with its arrival time, for where the time goes.
+        if (Environment.GetEnvironmentVariable("MC_TRACE") == "1")
+        {
+            var lines = app.Lines; var arr = app.Arrivals.ToArray();
+            for (var k = 0; k < lines.Length && k < arr.Length; k++) if (arr[k] > pressedAt - 50) Console.Error.WriteLine($"  +{arr[k] - pressedAt:0.0} {lines[k]}");
+            Console.Error.WriteLine($"  handoff +{(at - pressed) / 1e6:0.0}");
+        }
         return (at - pressed) / 1e6;
     }
 
