@@ -56,7 +56,7 @@ public static class InstallBench
             var d = Median(durable);
             table.Add($"install of a {Table.F(length / 1e6, "0.0")} MB add-on, press to hand-off (median of {runs}); baseline cp", $"{Table.F(c, "0")} ms", $"{Table.F(a, "0")} ms",
                 $"{Table.F(a / c, "0.00")}x", "at most 1.5x", a / c <= 1.5,
-                $"the copy is flushed to disk and read back for its digest, cp does neither; against cp then sync of the copy, {Table.F(d, "0")} ms: {Table.F(a / d, "0.00")}x");
+                $"the copy is flushed to disk, hashed and checked, cp does none of these; against cp then sync of the copy, {Table.F(d, "0")} ms: {Table.F(a / d, "0.00")}x");
             var extra = Math.Max(allocated, resident);
             table.Add("memory the install adds, against the add-on's size", $"{Table.F(length / 1e6, "0.0")} MB", $"{Table.F(extra / 1e6, "0.0")} MB",
                 $"{Table.F(extra / (double)length, "0.00")}x", "at most 2x", extra <= 2 * length);
