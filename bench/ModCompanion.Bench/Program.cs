@@ -70,13 +70,20 @@ public static class Program
         var bare = new List<double>();
         var marks = new Dictionary<string, List<double>>();
         var data = TempDir();
+        // Another build of the app to weigh a change against in the same run (MC_BENCH_BEFORE=its dll), interleaved too.
+        var beforeDll = Environment.GetEnvironmentVariable("MC_BENCH_BEFORE");
+        var before = new List<double>();
         FirstFrame(appDll, data, null); // fills the disk cache for both
         FirstFrame(bareDll, null, null);
+        if (beforeDll is not null) FirstFrame(beforeDll, data, null);
         for (var i = 0; i < runs; i++)
         {
             app.Add(FirstFrame(appDll, data, marks));
             bare.Add(FirstFrame(bareDll, null, null));
+            if (beforeDll is not null) before.Add(FirstFrame(beforeDll, data, null));
         }
+        if (beforeDll is not null)
+            Table.Note($"Start-up, min / median / max ms over {runs} interleaved runs: the app {Spread(app)}; the bare window {Spread(bare)}; {beforeDll} {Spread(before)}.");
         double a = Median(app), b = Median(bare);
         Table.Add("process start to first presented frame (median of 11, interleaved)", $"{Table.F(b, "0")} ms", $"{Table.F(a, "0")} ms",
             $"{Table.F(a / b, "0.00")}x", "at most 1.1x", a / b <= 1.1,
