@@ -87,6 +87,16 @@ public static class InstallBench
             File.Delete(addon);
             MakeAddon(addon);
             var length = new FileInfo(addon).Length;
+            // Another build of the app to weigh a change against in the same rounds (MC_BENCH_BEFORE_APP=its folder).
+            var beforeFolder = Environment.GetEnvironmentVariable("MC_BENCH_BEFORE_APP");
+            var beforeApp = Path.Combine(root, "before");
+            if (beforeFolder is not null)
+            {
+                CopyFolder(beforeFolder, beforeApp);
+                File.Copy(addon, Path.Combine(beforeApp, "content", "assets", ModCatalog.FileName1), overwrite: true);
+                File.Copy(addon + ".sha256", Path.Combine(beforeApp, "content", "assets", ModCatalog.FileName1 + ".sha256"), overwrite: true);
+            }
+            var before = new List<double>();
             var environment = StandIn(root);
             var opened = Path.Combine(root, "opened.log");
             var scene = Path.Combine(repo, "bench", "scenes", "install-list.yaml");
@@ -101,7 +111,10 @@ public static class InstallBench
                 var copy = Copy(addon, Path.Combine(root, "copy.mcaddon"), flush: false);
                 var flushed = Copy(addon, Path.Combine(root, "copy.mcaddon"), flush: true);
                 var ms = Press(Path.Combine(app, "ModCompanion.Desktop.dll"), scene, Path.Combine(root, $"data{i}"), Path.Combine(root, "no-game"), environment, opened);
+                var was = beforeFolder is null ? 0
+                    : Press(Path.Combine(beforeApp, "ModCompanion.Desktop.dll"), scene, Path.Combine(root, $"before{i}"), Path.Combine(root, "no-game"), environment, opened);
                 if (i == 0) continue; // warms the disk cache and the stand-in's programs
+                if (beforeFolder is not null) before.Add(was);
                 copies.Add(copy);
                 durable.Add(flushed);
                 ours.Add(ms);
@@ -112,7 +125,8 @@ public static class InstallBench
             var c = Median(copies);
             table.Add($"install of a {Table.F(length / 1e6, "0.0")} MB add-on in the real window, X press to the opener started (median of {runs}, interleaved); baseline cp then sync", $"{Table.F(d, "0")} ms", $"{Table.F(a, "0")} ms",
                 $"{Table.F(a / d, "0.00")}x", "at most 1.5x", a / d <= 1.5, $"against cp alone, {Table.F(c, "0")} ms: {Table.F(a / c, "0.00")}x");
-            table.Note($"Install in the window, min / median / max ms: the app {Spread(ours)}; cp {Spread(copies)}; cp then sync {Spread(durable)}; load average during the rounds {Spread(loads, "0.0")}.");
+            table.Note($"Install in the window, min / median / max ms: the app {Spread(ours)}; cp {Spread(copies)}; cp then sync {Spread(durable)}; load average during the rounds {Spread(loads, "0.0")}."
+                + (beforeFolder is null ? "" : $" The build in {beforeFolder}, in the same rounds: {Spread(before)}."));
         }
         finally
         {
