@@ -19,6 +19,7 @@ using ModCompanion.Engine.Layout;
 using ModCompanion.Engine.Logging;
 using ModCompanion.Engine.Rendering;
 using ModCompanion.Engine.Texts;
+using ModCompanion.Install;
 using ModCompanion.Platform;
 
 namespace ModCompanion.Desktop;
@@ -284,6 +285,8 @@ public static class Program
             {
                 loop.Scenes.Source = scenes;
                 log.Info(string.Create(CultureInfo.InvariantCulture, $"ModCompanion starting: data folder {dataFolder}"));
+                // Well after the first frame, so it takes nothing from the start-up.
+                _ = InstallWarmUp.After(TimeSpan.FromSeconds(1));
                 return host.Run(loop, firstScene, assetFolder, textRasterizer, marks);
             }
         }
