@@ -105,11 +105,13 @@ public static class InstallBench
             var ours = new List<double>();
             var copies = new List<double>();
             var durable = new List<double>();
+            var hashed = new List<double>();
             var loads = new List<double>();
             for (var i = 0; i <= runs; i++)
             {
                 var copy = Copy(addon, Path.Combine(root, "copy.mcaddon"), flush: false);
                 var flushed = Copy(addon, Path.Combine(root, "copy.mcaddon"), flush: true);
+                var digested = Copy(addon, Path.Combine(root, "copy.mcaddon"), flush: true, digest: true);
                 var ms = Press(Path.Combine(app, "ModCompanion.Desktop.dll"), scene, Path.Combine(root, $"data{i}"), Path.Combine(root, "no-game"), environment, opened);
                 var was = beforeFolder is null ? 0
                     : Press(Path.Combine(beforeApp, "ModCompanion.Desktop.dll"), scene, Path.Combine(root, $"before{i}"), Path.Combine(root, "no-game"), environment, opened);
@@ -117,6 +119,7 @@ public static class InstallBench
                 if (beforeFolder is not null) before.Add(was);
                 copies.Add(copy);
                 durable.Add(flushed);
+                hashed.Add(digested);
                 ours.Add(ms);
                 loads.Add(Load());
             }
@@ -125,7 +128,10 @@ public static class InstallBench
             var c = Median(copies);
             table.Add($"install of a {Table.F(length / 1e6, "0.0")} MB add-on in the real window, X press to the opener started (median of {runs}, interleaved); baseline cp then sync", $"{Table.F(d, "0")} ms", $"{Table.F(a, "0")} ms",
                 $"{Table.F(a / d, "0.00")}x", "at most 1.5x", a / d <= 1.5, $"against cp alone, {Table.F(c, "0")} ms: {Table.F(a / c, "0.00")}x");
-            table.Note($"Install in the window, min / median / max ms: the app {Spread(ours)}; cp {Spread(copies)}; cp then sync {Spread(durable)}; load average during the rounds {Spread(loads, "0.0")}."
+            var h = Median(hashed);
+            table.Add("the same, against tools doing its work but the package check: cp, sync, then openssl's SHA-256 of the copy", $"{Table.F(h, "0")} ms", $"{Table.F(a, "0")} ms",
+                $"{Table.F(a / h, "0.00")}x", "-", null);
+            table.Note($"Install in the window, min / median / max ms: the app {Spread(ours)}; cp {Spread(copies)}; cp then sync {Spread(durable)}; cp, sync and openssl's SHA-256 {Spread(hashed)}; load average during the rounds {Spread(loads, "0.0")}."
                 + (beforeFolder is null ? "" : $" The build in {beforeFolder}, in the same rounds: {Spread(before)}."));
         }
         finally
@@ -255,20 +261,23 @@ public static class InstallBench
         File.WriteAllText(path + ".sha256", Convert.ToHexStringLower(SHA256.HashData(file)) + "  " + Path.GetFileName(path) + "\n");
     }
 
-    private static double Copy(string from, string to, bool flush)
+    private static double Copy(string from, string to, bool flush, bool digest = false)
     {
         File.Delete(to);
         var sw = Stopwatch.StartNew();
         Run("cp", from, to);
         if (flush) Run("sync", to);
+        // OpenSSL's digest, as fast as the app's (which uses the same library); coreutils' sha256sum is 3x slower.
+        if (digest) Run("openssl", "dgst", "-sha256", to);
         return sw.Elapsed.TotalMilliseconds;
     }
 
     private static void Run(string program, params string[] args)
     {
-        var start = new ProcessStartInfo(program) { UseShellExecute = false };
+        var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true };
         foreach (var a in args) start.ArgumentList.Add(a);
         using var p = Process.Start(start)!;
+        p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         if (p.ExitCode != 0) throw new InvalidOperationException($"{program} failed with status {p.ExitCode}");
     }
