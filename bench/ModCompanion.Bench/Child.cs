@@ -9,9 +9,15 @@ public sealed class Child : IDisposable
     private readonly Process process;
     private readonly List<string> lines = new();
 
-    public Child(string dll, params string[] args)
+    public Child(string dll, params string[] args) : this(dll, null, args)
+    {
+    }
+
+    /// <summary>The program with these environment variables set over the bench's own.</summary>
+    public Child(string dll, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) start.Environment[k] = v;
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         Started = Stopwatch.StartNew();

@@ -7,6 +7,7 @@ using ModCompanion.Desktop.Platform;
 using ModCompanion.Engine.Hosting;
 using ModCompanion.Engine.Layout;
 using ModCompanion.Gallery;
+using ModCompanion.Install;
 using ModCompanion.Platform;
 
 namespace ModCompanion.Bench;
@@ -55,10 +56,11 @@ public static class InstallBench
             var d = Median(durable);
             table.Add($"install of a {Table.F(length / 1e6, "0.0")} MB add-on, press to hand-off (median of {runs}); baseline cp", $"{Table.F(c, "0")} ms", $"{Table.F(a, "0")} ms",
                 $"{Table.F(a / c, "0.00")}x", "at most 1.5x", a / c <= 1.5,
-                $"the copy is flushed to disk and read back for its digest, cp does neither; against cp then sync of the copy, {Table.F(d, "0")} ms: {Table.F(a / d, "0.00")}x");
+                $"the copy is flushed to disk, hashed and checked, cp does none of these; against cp then sync of the copy, {Table.F(d, "0")} ms: {Table.F(a / d, "0.00")}x");
             var extra = Math.Max(allocated, resident);
             table.Add("memory the install adds, against the add-on's size", $"{Table.F(length / 1e6, "0.0")} MB", $"{Table.F(extra / 1e6, "0.0")} MB",
                 $"{Table.F(extra / (double)length, "0.00")}x", "at most 2x", extra <= 2 * length);
+            table.Note("Install steps alone, min / median / max ms over 7 runs (the install runs the write, the digest and the package check at once): " + Steps(assets, data) + ".");
             table.Note($"Install memory: {Table.F(allocated / 1e6, "0.0")} MB managed allocated (the whole add-on is read at once), {Table.F(resident / 1e6, "0.0")} MB more resident at the peak.");
         }
         finally
@@ -66,6 +68,172 @@ public static class InstallBench
             Directory.Delete(root, recursive: true);
         }
     }
+
+    /// <summary>
+    /// The same install in the real window, by real X input: the published app (a copy whose packaged add-on is
+    /// the 64 MB one) starts on the install scene, xdotool presses the button, and a stand-in registered for
+    /// .mcaddon files in a freedesktop set-up of the run's own notes the moment it is started. Timed from just
+    /// before the press is sent to that moment; cp and cp then sync of the same bytes run between the rounds.
+    /// </summary>
+    public static void RunWindow(string repo, string appFolder, Table table)
+    {
+        var root = Directory.CreateTempSubdirectory("mc-bench-install-window").FullName;
+        try
+        {
+            var app = Path.Combine(root, "app");
+            CopyFolder(appFolder, app);
+            var assets = Path.Combine(app, "content", "assets");
+            var addon = Path.Combine(assets, ModCatalog.FileName1);
+            File.Delete(addon);
+            MakeAddon(addon);
+            var length = new FileInfo(addon).Length;
+            // Another build of the app to weigh a change against in the same rounds (MC_BENCH_BEFORE_APP=its folder).
+            var beforeFolder = Environment.GetEnvironmentVariable("MC_BENCH_BEFORE_APP");
+            var beforeApp = Path.Combine(root, "before");
+            if (beforeFolder is not null)
+            {
+                CopyFolder(beforeFolder, beforeApp);
+                File.Copy(addon, Path.Combine(beforeApp, "content", "assets", ModCatalog.FileName1), overwrite: true);
+                File.Copy(addon + ".sha256", Path.Combine(beforeApp, "content", "assets", ModCatalog.FileName1 + ".sha256"), overwrite: true);
+            }
+            var before = new List<double>();
+            var environment = StandIn(root);
+            var opened = Path.Combine(root, "opened.log");
+            var scene = Path.Combine(repo, "bench", "scenes", "install-list.yaml");
+
+            const int runs = 7;
+            var ours = new List<double>();
+            var copies = new List<double>();
+            var durable = new List<double>();
+            var hashed = new List<double>();
+            var loads = new List<double>();
+            for (var i = 0; i <= runs; i++)
+            {
+                var copy = Copy(addon, Path.Combine(root, "copy.mcaddon"), flush: false);
+                var flushed = Copy(addon, Path.Combine(root, "copy.mcaddon"), flush: true);
+                var digested = Copy(addon, Path.Combine(root, "copy.mcaddon"), flush: true, digest: true);
+                var ms = Press(Path.Combine(app, "ModCompanion.Desktop.dll"), scene, Path.Combine(root, $"data{i}"), Path.Combine(root, "no-game"), environment, opened);
+                var was = beforeFolder is null ? 0
+                    : Press(Path.Combine(beforeApp, "ModCompanion.Desktop.dll"), scene, Path.Combine(root, $"before{i}"), Path.Combine(root, "no-game"), environment, opened);
+                if (i == 0) continue; // warms the disk cache and the stand-in's programs
+                if (beforeFolder is not null) before.Add(was);
+                copies.Add(copy);
+                durable.Add(flushed);
+                hashed.Add(digested);
+                ours.Add(ms);
+                loads.Add(Load());
+            }
+            var a = Median(ours);
+            var d = Median(durable);
+            var c = Median(copies);
+            table.Add($"install of a {Table.F(length / 1e6, "0.0")} MB add-on in the real window, X press to the opener started (median of {runs}, interleaved); baseline cp then sync", $"{Table.F(d, "0")} ms", $"{Table.F(a, "0")} ms",
+                $"{Table.F(a / d, "0.00")}x", "at most 1.5x", a / d <= 1.5, $"against cp alone, {Table.F(c, "0")} ms: {Table.F(a / c, "0.00")}x");
+            var h = Median(hashed);
+            table.Add("the same, against tools doing its work but the package check: cp, sync, then openssl's SHA-256 of the copy", $"{Table.F(h, "0")} ms", $"{Table.F(a, "0")} ms",
+                $"{Table.F(a / h, "0.00")}x", "-", null);
+            table.Note($"Install in the window, min / median / max ms: the app {Spread(ours)}; cp {Spread(copies)}; cp then sync {Spread(durable)}; cp, sync and openssl's SHA-256 {Spread(hashed)}; load average during the rounds {Spread(loads, "0.0")}."
+                + (beforeFolder is null ? "" : $" The build in {beforeFolder}, in the same rounds: {Spread(before)}."));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    /// <summary>One launch: the first frame, a moment of rest, the press; milliseconds from the press to the stand-in's start.</summary>
+    private static double Press(string dll, string scene, string data, string game, IReadOnlyDictionary<string, string> environment, string opened)
+    {
+        File.Delete(opened);
+        using var app = new Child(dll, environment, "--scene-list", scene, "--data-dir", data, "--game-dir", game, "--consent-zone", "none");
+        app.WaitFor(l => l.Contains("first frame presented"));
+        var window = XInput.Window("ModCompanion");
+        XInput.Move(window, 270, 330); // the button's middle: layout (0, 300) in a 540 x 960 window
+        // Past the start-up work and its warm-ups: a user reaches Install no sooner than its five-second bar fills.
+        Thread.Sleep(2500);
+        var pressed = RealTimeNs();
+        var pressedAt = app.Started.Elapsed.TotalMilliseconds;
+        XInput.Press();
+        var sw = Stopwatch.StartNew();
+        while (!File.Exists(opened) || File.ReadAllText(opened).Length == 0)
+        {
+            if (sw.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException("no hand-off; the app printed:\n" + string.Join("\n", app.Lines.TakeLast(20)));
+            Thread.Sleep(5);
+        }
+        var at = long.Parse(File.ReadAllText(opened).Split('\n')[0].Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        if (!app.Lines.Any(l => l.Contains("handed ") && l.Contains(" over")))
+            app.WaitFor(l => l.Contains("handed ") && l.Contains(" over"), 10);
+        // MC_TRACE=1 prints what the app logged after the press, with its arrival time, for where the time goes.
+        if (Environment.GetEnvironmentVariable("MC_TRACE") == "1")
+        {
+            var lines = app.Lines; var arr = app.Arrivals.ToArray();
+            for (var k = 0; k < lines.Length && k < arr.Length; k++) if (arr[k] > pressedAt - 50) Console.Error.WriteLine($"  +{arr[k] - pressedAt:0.0} {lines[k]}");
+            Console.Error.WriteLine($"  handoff +{(at - pressed) / 1e6:0.0}");
+        }
+        return (at - pressed) / 1e6;
+    }
+
+    /// <summary>The wall clock in nanoseconds since 1970, the clock the stand-in's date reads.</summary>
+    private static long RealTimeNs() => (TimeProvider.System.GetUtcNow() - DateTimeOffset.UnixEpoch).Ticks * 100;
+
+    /// <summary>
+    /// A stand-in for the game registered as the program for .mcaddon files with the system's own tools, in a
+    /// freedesktop set-up of the run's own: it notes when it started and what it was given, nothing more.
+    /// </summary>
+    private static Dictionary<string, string> StandIn(string root)
+    {
+        var environment = new Dictionary<string, string>
+        {
+            ["XDG_DATA_HOME"] = Path.Combine(root, "xdg-data"),
+            ["XDG_CONFIG_HOME"] = Path.Combine(root, "xdg-config"),
+            ["XDG_DATA_DIRS"] = Path.Combine(root, "xdg-system"),
+            ["XDG_CONFIG_DIRS"] = Path.Combine(root, "xdg-system-config"),
+        };
+        var script = Path.Combine(root, "stand-in-game");
+        File.WriteAllText(script, $"#!/bin/sh\ndate +%s%N > '{root}/opened.part'\necho \"$1\" >> '{root}/opened.part'\nmv '{root}/opened.part' '{root}/opened.log'\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        File.WriteAllText(Path.Combine(root, "x-mcaddon.xml"), """
+            <?xml version="1.0" encoding="UTF-8"?>
+            <mime-info xmlns="http://www.freedesktop.org/standards/shared-mime-info">
+              <mime-type type="application/x-mcaddon">
+                <comment>Game add-on</comment>
+                <sub-class-of type="application/zip"/>
+                <glob pattern="*.mcaddon"/>
+              </mime-type>
+            </mime-info>
+            """);
+        File.WriteAllText(Path.Combine(root, "stand-in-game.desktop"),
+            $"[Desktop Entry]\nType=Application\nName=Stand-in game\nExec=\"{script}\" %f\nMimeType=application/x-mcaddon;\n");
+        Tool(environment, "xdg-mime", "install", "--mode", "user", "--novendor", Path.Combine(root, "x-mcaddon.xml"));
+        Tool(environment, "desktop-file-install", "--dir=" + Path.Combine(root, "xdg-data", "applications"), Path.Combine(root, "stand-in-game.desktop"));
+        Tool(environment, "xdg-mime", "default", "stand-in-game.desktop", "application/x-mcaddon");
+        return environment;
+    }
+
+    private static void Tool(Dictionary<string, string> environment, string program, params string[] args)
+    {
+        var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var (k, v) in environment) start.Environment[k] = v;
+        using var p = Process.Start(start)!;
+        var error = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{program} {string.Join(' ', args)}: {error}");
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+
+    private static double Load() =>
+        double.Parse(File.ReadAllText("/proc/loadavg").Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string Spread(List<double> xs, string format = "0") =>
+        $"{Table.F(xs.Min(), format)} / {Table.F(Median(xs), format)} / {Table.F(xs.Max(), format)}";
 
     /// <summary>A behaviour pack that needs its resource pack, the resource pack holding 64 MB that zip cannot shrink.</summary>
     private static void MakeAddon(string path)
@@ -93,20 +261,23 @@ public static class InstallBench
         File.WriteAllText(path + ".sha256", Convert.ToHexStringLower(SHA256.HashData(file)) + "  " + Path.GetFileName(path) + "\n");
     }
 
-    private static double Copy(string from, string to, bool flush)
+    private static double Copy(string from, string to, bool flush, bool digest = false)
     {
         File.Delete(to);
         var sw = Stopwatch.StartNew();
         Run("cp", from, to);
         if (flush) Run("sync", to);
+        // OpenSSL's digest, as fast as the app's (which uses the same library); coreutils' sha256sum is 3x slower.
+        if (digest) Run("openssl", "dgst", "-sha256", to);
         return sw.Elapsed.TotalMilliseconds;
     }
 
     private static void Run(string program, params string[] args)
     {
-        var start = new ProcessStartInfo(program) { UseShellExecute = false };
+        var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true };
         foreach (var a in args) start.ArgumentList.Add(a);
         using var p = Process.Start(start)!;
+        p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         if (p.ExitCode != 0) throw new InvalidOperationException($"{program} failed with status {p.ExitCode}");
     }
@@ -159,6 +330,49 @@ public static class InstallBench
         Volatile.Write(ref sampling, false);
         sampler.Join();
         return (ms, allocated, peak - baseline);
+    }
+
+    /// <summary>Each step of the install timed on its own, as the desktop runs it, for where the time goes.</summary>
+    private static string Steps(string assets, string data)
+    {
+        var files = new DiskFileSystem();
+        var storage = new DesktopStorage(data);
+        var times = new Dictionary<string, List<double>>();
+        void Time(string what, Action step)
+        {
+            var sw = Stopwatch.StartNew();
+            step();
+            if (!times.TryGetValue(what, out var list)) times[what] = list = new List<double>();
+            list.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        byte[] bytes = [];
+        for (var i = 0; i <= 7; i++)
+        {
+            Time("asset read", () =>
+            {
+                using var request = new DesktopAssets(assets).Read(ModCatalog.FileName1);
+                bytes = Block(request.Completion.ContinueWith(_ => request.Bytes!, TaskScheduler.Default));
+            });
+            Time("write, flush and rename", () => Block(storage.WriteFileAsync(ModCatalog.FileName1, bytes)));
+            Time("SHA-256 in memory", () => StoredFile.Sha256(bytes));
+            Time("package check in memory", () => PackageCheck.Check(new MemoryStream(bytes, writable: false)));
+            Time("SHA-256 read back (not done where the write lands as written)", () => StoredFile.Sha256(files, Path.Combine(data, ModCatalog.FileName1)));
+            Time("package check read back (likewise)", () =>
+            {
+                using var s = File.OpenRead(Path.Combine(data, ModCatalog.FileName1));
+                PackageCheck.Check(s);
+            });
+            if (i == 0) times.Clear();
+        }
+        return string.Join("; ", times.Select(t => $"{t.Key} {Table.F(t.Value.Min(), "0")} / {Table.F(Median(t.Value), "0")} / {Table.F(t.Value.Max(), "0")}"));
+    }
+
+    // The bench's own thread, no frame loop: each step is waited for where it is timed.
+    private static T Block<T>(Task<T> task)
+    {
+#pragma warning disable RS0030
+        return task.GetAwaiter().GetResult();
+#pragma warning restore RS0030
     }
 
     private static double Median(List<double> xs)

@@ -13,7 +13,8 @@ namespace ModCompanion.Bench;
 ///   memory   — resident memory after 50 interstitials against after 1;
 ///   session  — the real scenes headless through a scripted session: simulated minutes per wall second, bytes per frame;
 ///   install  — a 64 MB add-on from the install button's press to the hand-off, against cp of the same bytes
-///              (the baseline column), and the memory it adds;
+///              (the baseline column), and the memory it adds; then the same in the real window, pressed by
+///              real X input, to the moment a stand-in opener registered for .mcaddon starts, against cp then sync;
 ///   growth   — layouts that grow without end (pieces fanned out, an alias bomb), each to its one-line refusal;
 ///   check    — the package check over a 300 MiB add-on of textures and one of 1,000,000 empty entries, against
 ///              unzip -t of the same files (the baseline column): time and the memory each adds at its peak.
@@ -32,7 +33,7 @@ public static class Program
         appDll = Path.Combine(repo, "artifacts", "app", "ModCompanion.Desktop.dll");
         bareDll = Path.Combine(repo, "artifacts", "bare", "BareWindow.dll");
         anchorDll = Path.Combine(repo, "artifacts", "anchor", "ModCompanion.Desktop.dll");
-        var window = what is "all" or "startup" or "idle" or "drag" or "memory" or "resize";
+        var window = what is "all" or "startup" or "idle" or "drag" or "memory" or "resize" or "install";
         if (window && (!File.Exists(appDll) || !File.Exists(bareDll)))
         {
             Console.Error.WriteLine("publish first: scripts/bench.sh publishes the app and the bare window into artifacts/");
@@ -49,7 +50,11 @@ public static class Program
         if (what is "all" or "resize") Resize();
         if (what is "all" or "memory") Memory();
         if (what is "all" or "session") HeadlessSession();
-        if (what is "all" or "install") InstallBench.Run(repo, Table);
+        if (what is "all" or "install")
+        {
+            InstallBench.Run(repo, Table);
+            InstallBench.RunWindow(repo, Path.GetDirectoryName(appDll)!, Table);
+        }
         if (what is "all" or "growth") GrowthBench.Run(Table);
         if (what is "all" or "check") CheckBench.Run(repo, Table);
         Table.Note($"Machine: {Environment.ProcessorCount} cores, {Machine()}; {DisplayNote()}; load average at the end {LoadAverage()}. Other work on the machine shows in the figures: runs repeat and interleave, and medians are taken where they do.");
@@ -65,13 +70,20 @@ public static class Program
         var bare = new List<double>();
         var marks = new Dictionary<string, List<double>>();
         var data = TempDir();
+        // Another build of the app to weigh a change against in the same run (MC_BENCH_BEFORE=its dll), interleaved too.
+        var beforeDll = Environment.GetEnvironmentVariable("MC_BENCH_BEFORE");
+        var before = new List<double>();
         FirstFrame(appDll, data, null); // fills the disk cache for both
         FirstFrame(bareDll, null, null);
+        if (beforeDll is not null) FirstFrame(beforeDll, data, null);
         for (var i = 0; i < runs; i++)
         {
             app.Add(FirstFrame(appDll, data, marks));
             bare.Add(FirstFrame(bareDll, null, null));
+            if (beforeDll is not null) before.Add(FirstFrame(beforeDll, data, null));
         }
+        if (beforeDll is not null)
+            Table.Note($"Start-up, min / median / max ms over {runs} interleaved runs: the app {Spread(app)}; the bare window {Spread(bare)}; {beforeDll} {Spread(before)}.");
         double a = Median(app), b = Median(bare);
         Table.Add("process start to first presented frame (median of 11, interleaved)", $"{Table.F(b, "0")} ms", $"{Table.F(a, "0")} ms",
             $"{Table.F(a / b, "0.00")}x", "at most 1.1x", a / b <= 1.1,

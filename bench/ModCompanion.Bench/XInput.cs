@@ -10,6 +10,11 @@ public static class XInput
 
     public static void Click(string window, int x, int y) => Run("mousemove", "--window", window, I(x), I(y), "click", "1");
 
+    public static void Move(string window, int x, int y) => Run("mousemove", "--window", window, I(x), I(y));
+
+    /// <summary>A click where the pointer is.</summary>
+    public static void Press() => Run("click", "1");
+
     /// <summary>
     /// Holds the button down at (x, y) and moves up and down in steps of a few pixels, one every
     /// 1/60 s, for about this long: a drag that never stops moving.

@@ -19,6 +19,7 @@ using ModCompanion.Engine.Layout;
 using ModCompanion.Engine.Logging;
 using ModCompanion.Engine.Rendering;
 using ModCompanion.Engine.Texts;
+using ModCompanion.Install;
 using ModCompanion.Platform;
 
 namespace ModCompanion.Desktop;
@@ -40,66 +41,67 @@ public static class Program
             marks.Mark("fonts");
             return text;
         });
-        var errors = new OptionErrors();
-        var language = errors.Takes(new Option<string?>("--language") { Description = "Show the app in this language (for example en, ru, es, pt, ar) instead of the system's" },
-            "a language code such as en, ru, es, pt, ar or pt-BR", static v => !string.IsNullOrWhiteSpace(v));
-        var dataDir = errors.Takes(new Option<string?>("--data-dir") { Description = "Keep the app's files in this folder instead of the per-user data folder" },
-            "a folder", static v => !string.IsNullOrWhiteSpace(v));
-        var picturesDir = errors.Takes(new Option<string?>("--pictures-dir") { Description = "Save pictures into albums in this folder instead of the user's pictures folder" },
-            "a folder", static v => !string.IsNullOrWhiteSpace(v));
-        var screenshot = errors.Takes(new Option<string?>("--screenshot") { Description = "Save the window as a PNG file when --quit-after is reached" },
-            "the path of a PNG file to write", static v => !string.IsNullOrWhiteSpace(v));
-        var quitAfter = errors.Takes(new Option<double?>("--quit-after") { Description = "Quit after this many seconds of app time" },
-            "a number of seconds from 0 to 86400 (a day)", static v => v is >= 0 and <= MaxQuitAfterSeconds);
-        var sceneList = errors.Takes(new Option<string?>("--scene-list") { Description = "Run the scenes of this scene list file instead of the app's" },
-            "the path of a scene list file", static v => !string.IsNullOrWhiteSpace(v));
-        var consentZone = errors.Takes(new Option<string?>("--consent-zone") { Description = "Use these consent rules instead of the region's: gdpr, ccpa, none, or offline (the consent request fails)" },
-            "gdpr, ccpa, none or offline");
-        consentZone.AcceptOnlyFromAmong("gdpr", "ccpa", "none", "offline");
-        var resetConsent = new Option<bool>("--reset-consent") { Description = "Forget the stored consent decision, so the form asks again" };
-        var adFill = errors.Takes(new Option<double>("--ad-fill") { Description = "Share of ad loads that succeed, 0 to 1", DefaultValueFactory = _ => 1.0 },
-            "a share from 0 to 1", static v => v is >= 0 and <= 1);
-        var adLatency = errors.Takes(new Option<int>("--ad-latency") { Description = "Milliseconds an ad load takes", DefaultValueFactory = _ => 400 },
-            "a whole number of milliseconds, 0 or more", static v => v >= 0);
-        var adSeed = errors.Takes(new Option<int>("--ad-seed") { Description = "Seed for which ad loads fail", DefaultValueFactory = _ => 1 },
-            "a whole number");
-        var gameDir = errors.Takes(new Option<string?>("--game-dir") { Description = "The game's com.mojang folder, to tell what is installed and confirm imports (default: where the game keeps it)" },
-            "a folder", static v => !string.IsNullOrWhiteSpace(v));
-        var videoSeconds = errors.Takes(new Option<double>("--video-seconds") { Description = "Length of a rewarded video in seconds", DefaultValueFactory = _ => 5.0 },
-            "a number of seconds above 0 and at most 600", static v => v is > 0 and <= 600);
-        var adCloseAfter = errors.Takes(new Option<double>("--ad-close-after") { Description = "Seconds before an interstitial can be closed", DefaultValueFactory = _ => 3.0 },
-            "a number of seconds from 0 to 600", static v => v is >= 0 and <= 600);
-        var frameCap = errors.Takes(new Option<int>("--frame-cap") { Description = "Most frames drawn per second where vsync does not pace them", DefaultValueFactory = _ => 60 },
-            "a number of frames per second from 1 to 1000", static v => v is >= 1 and <= 1000);
-        var logFrames = new Option<bool>("--log-frames") { Description = "Log every presented frame with its app time" };
-        var root = new RootCommand("ModCompanion: the add-on companion app, in a desktop window")
-        {
-            language, dataDir, picturesDir, screenshot, quitAfter, sceneList, consentZone, resetConsent, adFill, adLatency, adSeed, videoSeconds, adCloseAfter, gameDir, frameCap, logFrames,
-        };
-        DesktopOptions? chosen = null;
-        root.SetAction(parsed => chosen = new DesktopOptions
-        {
-            Language = parsed.GetValue(language),
-            DataDir = parsed.GetValue(dataDir),
-            PicturesDir = parsed.GetValue(picturesDir),
-            Screenshot = parsed.GetValue(screenshot),
-            QuitAfter = parsed.GetValue(quitAfter),
-            SceneList = parsed.GetValue(sceneList),
-            ConsentZone = parsed.GetValue(consentZone),
-            ResetConsent = parsed.GetValue(resetConsent),
-            AdFill = parsed.GetValue(adFill),
-            AdLatencyMs = parsed.GetValue(adLatency),
-            AdSeed = parsed.GetValue(adSeed),
-            VideoSeconds = parsed.GetValue(videoSeconds),
-            AdCloseAfterSeconds = parsed.GetValue(adCloseAfter),
-            GameDir = parsed.GetValue(gameDir),
-            FrameCap = parsed.GetValue(frameCap),
-            LogFrames = parsed.GetValue(logFrames),
-        });
-        // The command line is read and the app set up on a worker (layouts and services then load beside it)
-        // while the main thread starts the window system and makes the hidden window and its renderer.
+        // The options are made, the command line read and the app set up on a worker (layouts and services then
+        // load beside it) while the main thread starts the window system and makes the hidden window and its
+        // renderer: making the options alone took some 30 ms before the window system could start.
         var preparing = Task.Run(() =>
         {
+            var errors = new OptionErrors();
+            var language = errors.Takes(new Option<string?>("--language") { Description = "Show the app in this language (for example en, ru, es, pt, ar) instead of the system's" },
+                "a language code such as en, ru, es, pt, ar or pt-BR", static v => !string.IsNullOrWhiteSpace(v));
+            var dataDir = errors.Takes(new Option<string?>("--data-dir") { Description = "Keep the app's files in this folder instead of the per-user data folder" },
+                "a folder", static v => !string.IsNullOrWhiteSpace(v));
+            var picturesDir = errors.Takes(new Option<string?>("--pictures-dir") { Description = "Save pictures into albums in this folder instead of the user's pictures folder" },
+                "a folder", static v => !string.IsNullOrWhiteSpace(v));
+            var screenshot = errors.Takes(new Option<string?>("--screenshot") { Description = "Save the window as a PNG file when --quit-after is reached" },
+                "the path of a PNG file to write", static v => !string.IsNullOrWhiteSpace(v));
+            var quitAfter = errors.Takes(new Option<double?>("--quit-after") { Description = "Quit after this many seconds of app time" },
+                "a number of seconds from 0 to 86400 (a day)", static v => v is >= 0 and <= MaxQuitAfterSeconds);
+            var sceneList = errors.Takes(new Option<string?>("--scene-list") { Description = "Run the scenes of this scene list file instead of the app's" },
+                "the path of a scene list file", static v => !string.IsNullOrWhiteSpace(v));
+            var consentZone = errors.Takes(new Option<string?>("--consent-zone") { Description = "Use these consent rules instead of the region's: gdpr, ccpa, none, or offline (the consent request fails)" },
+                "gdpr, ccpa, none or offline");
+            consentZone.AcceptOnlyFromAmong("gdpr", "ccpa", "none", "offline");
+            var resetConsent = new Option<bool>("--reset-consent") { Description = "Forget the stored consent decision, so the form asks again" };
+            var adFill = errors.Takes(new Option<double>("--ad-fill") { Description = "Share of ad loads that succeed, 0 to 1", DefaultValueFactory = _ => 1.0 },
+                "a share from 0 to 1", static v => v is >= 0 and <= 1);
+            var adLatency = errors.Takes(new Option<int>("--ad-latency") { Description = "Milliseconds an ad load takes", DefaultValueFactory = _ => 400 },
+                "a whole number of milliseconds, 0 or more", static v => v >= 0);
+            var adSeed = errors.Takes(new Option<int>("--ad-seed") { Description = "Seed for which ad loads fail", DefaultValueFactory = _ => 1 },
+                "a whole number");
+            var gameDir = errors.Takes(new Option<string?>("--game-dir") { Description = "The game's com.mojang folder, to tell what is installed and confirm imports (default: where the game keeps it)" },
+                "a folder", static v => !string.IsNullOrWhiteSpace(v));
+            var videoSeconds = errors.Takes(new Option<double>("--video-seconds") { Description = "Length of a rewarded video in seconds", DefaultValueFactory = _ => 5.0 },
+                "a number of seconds above 0 and at most 600", static v => v is > 0 and <= 600);
+            var adCloseAfter = errors.Takes(new Option<double>("--ad-close-after") { Description = "Seconds before an interstitial can be closed", DefaultValueFactory = _ => 3.0 },
+                "a number of seconds from 0 to 600", static v => v is >= 0 and <= 600);
+            var frameCap = errors.Takes(new Option<int>("--frame-cap") { Description = "Most frames drawn per second where vsync does not pace them", DefaultValueFactory = _ => 60 },
+                "a number of frames per second from 1 to 1000", static v => v is >= 1 and <= 1000);
+            var logFrames = new Option<bool>("--log-frames") { Description = "Log every presented frame with its app time" };
+            var root = new RootCommand("ModCompanion: the add-on companion app, in a desktop window")
+            {
+                language, dataDir, picturesDir, screenshot, quitAfter, sceneList, consentZone, resetConsent, adFill, adLatency, adSeed, videoSeconds, adCloseAfter, gameDir, frameCap, logFrames,
+            };
+            DesktopOptions? chosen = null;
+            root.SetAction(parsed => chosen = new DesktopOptions
+            {
+                Language = parsed.GetValue(language),
+                DataDir = parsed.GetValue(dataDir),
+                PicturesDir = parsed.GetValue(picturesDir),
+                Screenshot = parsed.GetValue(screenshot),
+                QuitAfter = parsed.GetValue(quitAfter),
+                SceneList = parsed.GetValue(sceneList),
+                ConsentZone = parsed.GetValue(consentZone),
+                ResetConsent = parsed.GetValue(resetConsent),
+                AdFill = parsed.GetValue(adFill),
+                AdLatencyMs = parsed.GetValue(adLatency),
+                AdSeed = parsed.GetValue(adSeed),
+                VideoSeconds = parsed.GetValue(videoSeconds),
+                AdCloseAfterSeconds = parsed.GetValue(adCloseAfter),
+                GameDir = parsed.GetValue(gameDir),
+                FrameCap = parsed.GetValue(frameCap),
+                LogFrames = parsed.GetValue(logFrames),
+            });
             var parsed = root.Parse(args);
             if (parsed.Errors.Count > 0)
             {
@@ -110,6 +112,7 @@ public static class Program
             return chosen is null ? (status, null) : Prepare(chosen, args, marks, fonts);
         });
         var size = WindowHost.EarlyWindowSize;
+        marks.Mark("window system asked");
         // --help and --version only print: they start no window system at all.
         using var early = OnlyPrints(args) ? null : EarlyWindow.Start(size.Width, size.Height, marks);
         // Blocking is fine: nothing runs on the main thread before the frame loop.
@@ -282,6 +285,8 @@ public static class Program
             {
                 loop.Scenes.Source = scenes;
                 log.Info(string.Create(CultureInfo.InvariantCulture, $"ModCompanion starting: data folder {dataFolder}"));
+                // Well after the first frame, so it takes nothing from the start-up.
+                _ = InstallWarmUp.After(TimeSpan.FromSeconds(1));
                 return host.Run(loop, firstScene, assetFolder, textRasterizer, marks);
             }
         }

@@ -20,6 +20,21 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Empty(Directory.GetFiles(Journal.Folder));
     }
 
+    // Large files go to the kernel in pieces: the lengths around a piece's edges land byte for byte.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(128 << 10)]
+    [InlineData((3 << 17) + 17)]
+    public void A_write_of_any_length_lands_byte_for_byte(int length)
+    {
+        var bytes = new byte[length];
+        new Random(length).NextBytes(bytes);
+        var target = Path.Combine(dir, "addon.mcaddon");
+        AtomicFile.Write(target, bytes, Journal);
+        Assert.Equal(bytes, File.ReadAllBytes(target));
+    }
+
     // What a start-up finds beside a target in the picture album, and what it must do with it: only writes this
     // app recorded and no running launch holds are finished or removed; nothing is judged by its name alone.
     [Theory]

@@ -159,6 +159,37 @@ public sealed class DeliveryTests : IDisposable
     }
 
     [Fact]
+    public void Bytes_checked_in_memory_beside_the_write_still_stop_a_damaged_read_and_a_broken_package()
+    {
+        files.LandsAsWritten = true;
+        using (var app = Launch(1))
+        {
+            Install(app, "Handed to the game");
+            Assert.Equal(Shipped(ModCatalog.FileName1), File.ReadAllBytes(Assert.Single(opener.Opened).Path));
+        }
+        // Every read of the asset damaged in one byte, its shipped digest as it was: written twice, never handed over.
+        var damaged = Shipped(ModCatalog.FileName2);
+        damaged[damaged.Length / 2] ^= 0x5A;
+        setUp = a => a.Replaced[ModCatalog.FileName2] = damaged;
+        using (var app = Launch(2))
+        {
+            Install(app, "The saved add-on does not match");
+            Assert.Equal(3, files.Writes);
+            Assert.Single(opener.Opened);
+        }
+        setUp = a =>
+        {
+            a.Replaced[ModCatalog.FileName1] = Packages.Zip(("BP/manifest.json", Packages.BpManifest()), ("RP/manifest.json", "{\"format_version\": 2,"));
+            a.Replaced[ModCatalog.FileName1 + ".sha256"] = "not a digest"u8.ToArray();
+        };
+        using (var app = Launch(1))
+        {
+            Install(app, "The manifest.json of RP");
+            Assert.Single(opener.Opened);
+        }
+    }
+
+    [Fact]
     public void A_package_with_a_broken_manifest_is_not_handed_over_and_the_user_reads_why()
     {
         setUp = a =>

@@ -9,6 +9,15 @@ public class PackageCheckTests
     private static PackageReport Check(byte[] package) => PackageCheck.Check(new MemoryStream(package));
 
     [Fact]
+    public void The_start_up_warm_up_checks_a_sound_add_on_through_every_kind_of_entry()
+    {
+        // Were it refused early, the warm-up would leave the loops of a real check to the first install.
+        var report = PackageCheck.Check(new MemoryStream(InstallWarmUp.Tiny()));
+        Assert.True(report.IsSound, report.ToString());
+        Assert.Equal(2, report.Packs.Count);
+    }
+
+    [Fact]
     public void Packs_are_found_at_the_root_one_folder_down_and_inside_an_mcpack()
     {
         Assert.Equal(new[] { "BP", "RP" }, Check(Addon()).Packs.Select(p => p.Location));

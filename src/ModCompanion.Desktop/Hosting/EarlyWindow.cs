@@ -31,6 +31,7 @@ public sealed unsafe class EarlyWindow : IDisposable
         SoftwareRendererThreads.Choose(width, height);
         // The click that brings the window back to the front also presses what it lands on.
         SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
+        marks.Mark("video asked");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO)) return early.Fail("video");
         marks.Mark("video");
         early.window = SDL_CreateWindow("ModCompanion", width, height,

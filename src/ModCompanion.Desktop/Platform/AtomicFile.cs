@@ -12,6 +12,11 @@ public static class AtomicFile
 {
     internal const string Part = ".part", Done = ".done";
 
+    // What one write call hands the kernel. A large file written in one call was seen to stall the writer for
+    // a fifth of a second now and then (the kernel finds and dirties every page of it within that call);
+    // written in pieces the size cp copies in, it never did.
+    private const int Piece = 128 << 10;
+
     public static void Write(string path, ReadOnlySpan<byte> bytes, WriteJournal? journal = null)
     {
         var full = Path.GetFullPath(path);
@@ -26,7 +31,8 @@ public static class AtomicFile
             // A new name of our own (created, never opened through a link), flushed before it takes the target's place.
             using (var stream = new FileStream(part, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                stream.Write(bytes);
+                for (var at = 0; at < bytes.Length; at += Piece)
+                    stream.Write(bytes.Slice(at, Math.Min(Piece, bytes.Length - at)));
                 stream.Flush(flushToDisk: true);
             }
             File.Move(part, done);

@@ -15,6 +15,10 @@ public sealed class DesktopStorage : IAppStorage
 
     public string Folder { get; }
 
+    // The file is one this process created (never opened through a link), written from the buffer in one
+    // call, flushed and renamed: a read straight after would meet the same page-cache pages the write filled.
+    public bool LandsAsWritten => true;
+
     public Task<string> WriteFileAsync(string fileName, byte[] bytes)
     {
         var path = PlainFileName.Under(Folder, fileName);

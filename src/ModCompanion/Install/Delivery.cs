@@ -5,7 +5,7 @@ namespace ModCompanion.Install;
 
 /// <summary>
 /// The one road of a package into the game, for the add-ons and the skin pack alike: store it in the app's
-/// folder, check the stored copy as the game's import would (off the frame loop), hand it to the program
+/// folder, check what is stored as the game's import would (off the frame loop), hand it to the program
 /// that opens its type, and watch the game's folder for the import. The caller tells each step on its own
 /// screen through the steps it passes.
 /// </summary>
@@ -32,12 +32,18 @@ public sealed class Delivery
     /// <summary>What the last <see cref="Store"/> found.</summary>
     public StoreResult Result { get; private set; } = new(StoreOutcome.WriteFailed, Detail: "not stored yet");
 
-    /// <summary>Writes the package into the app's folder, then checks the stored copy against the digest and the game's packs.</summary>
+    /// <summary>
+    /// Writes the package into the app's folder and checks it against the digest and the game's packs. Where the
+    /// storage lands the bytes exactly as written, they are hashed and checked in memory while the write runs;
+    /// elsewhere the stored copy is read back once the write is done and checked as it landed.
+    /// </summary>
     public IEnumerable<Wait?> Store(string fileName, byte[] bytes, string? digest)
     {
         StoredPath = null;
+        var gameFolder = game?.Path;
         var write = storage.WriteFileAsync(fileName, bytes);
-        yield return Wait.For(write);
+        var beside = storage.LandsAsWritten ? AddonStore.CheckBesideWrite(files, bytes, digest, gameFolder) : null;
+        yield return Wait.For(beside is null ? write : Task.WhenAll(write, beside));
         if (!write.IsCompletedSuccessfully)
         {
             Result = new StoreResult(StoreOutcome.WriteFailed, Detail: write.Exception?.InnerException?.Message ?? "the write was stopped");
@@ -45,9 +51,8 @@ public sealed class Delivery
         }
         var path = CompletedTask.Result(write);
         StoredPath = path;
-        var gameFolder = game?.Path;
-        var check = Task.Run(() => AddonStore.Check(files, path, digest, gameFolder));
-        yield return Wait.For(check);
+        var check = beside ?? Task.Run(() => AddonStore.Check(files, path, digest, gameFolder));
+        if (!check.IsCompleted) yield return Wait.For(check);
         Result = CompletedTask.ResultOr(check, e => new StoreResult(StoreOutcome.WriteFailed, Detail: e?.Message ?? "the check was stopped"));
     }
 

@@ -11,4 +11,11 @@ public interface IAppStorage
     /// not a plain file name or on a failed write.
     /// </summary>
     Task<string> WriteFileAsync(string fileName, byte[] bytes);
+
+    /// <summary>
+    /// True when a completed write leaves exactly the given bytes at the path: a new file of the storage's own,
+    /// written from the buffer, flushed and renamed into place. The bytes can then be checked in memory beside
+    /// the write; where the stored copy may differ from them, it is read back and checked as it landed.
+    /// </summary>
+    bool LandsAsWritten => false;
 }

@@ -27,6 +27,9 @@ public sealed class ScriptedFiles : IAppStorage, IFileSystem, IDisposable
 
     public int Writes { get; private set; }
 
+    /// <summary>Says the storage lands bytes as written, as the desktop's does: the delivery then checks them in memory.</summary>
+    public bool LandsAsWritten { get; set; }
+
     public Task<string> WriteFileAsync(string fileName, byte[] bytes)
     {
         Writes++;

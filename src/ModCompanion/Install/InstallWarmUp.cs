@@ -1,0 +1,59 @@
+using System.IO.Compression;
+using System.Text;
+
+namespace ModCompanion.Install;
+
+/// <summary>
+/// Runs the install's checks once over a tiny add-on made in memory, on a worker a while after start-up. The
+/// package check's loops are compiled when they first run (they ask for full optimisation, which precompiled
+/// code does not carry) and the first digest loads the system's crypto library: some 40 ms that the first
+/// install in a session would otherwise spend before its hand-off.
+/// </summary>
+public static class InstallWarmUp
+{
+    public static Task After(TimeSpan delay) => Task.Run(async () =>
+    {
+        await Task.Delay(delay).ConfigureAwait(false);
+        Run();
+    });
+
+    public static void Run()
+    {
+        var addon = Tiny();
+        PackageCheck.Check(new MemoryStream(addon, writable: false));
+        StoredFile.Sha256(addon);
+    }
+
+    /// <summary>A behaviour pack with a deflated manifest and a stored file, and a resource pack stored inside as a .mcpack.</summary>
+    public static byte[] Tiny()
+    {
+        static byte[] Zip(params (string Name, string Text, CompressionLevel Level)[] entries)
+        {
+            var bytes = new MemoryStream();
+            using (var zip = new ZipArchive(bytes, ZipArchiveMode.Create, leaveOpen: true))
+                foreach (var (name, text, level) in entries)
+                {
+                    using var s = zip.CreateEntry(name, level).Open();
+                    s.Write(Encoding.UTF8.GetBytes(text));
+                }
+            return bytes.ToArray();
+        }
+        static string Manifest(string type) =>
+            "{\"format_version\": 2, \"header\": {\"name\": \"warm\", \"uuid\": \"" + Guid.NewGuid() + "\", \"version\": [1, 0, 0]}, "
+            + "\"modules\": [{\"type\": \"" + type + "\", \"uuid\": \"" + Guid.NewGuid() + "\", \"version\": [1, 0, 0]}]}";
+        var inner = Zip(("manifest.json", Manifest("resources"), CompressionLevel.Optimal));
+        var outer = new MemoryStream();
+        using (var zip = new ZipArchive(outer, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            void Add(string name, byte[] bytes, CompressionLevel level)
+            {
+                using var s = zip.CreateEntry(name, level).Open();
+                s.Write(bytes);
+            }
+            Add("BP/manifest.json", Encoding.UTF8.GetBytes(Manifest("data")), CompressionLevel.Optimal);
+            Add("BP/texts/en_US.lang", Encoding.UTF8.GetBytes("pack.name=warm"), CompressionLevel.NoCompression);
+            Add("rp.mcpack", inner, CompressionLevel.NoCompression);
+        }
+        return outer.ToArray();
+    }
+}
