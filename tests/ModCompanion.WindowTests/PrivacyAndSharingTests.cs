@@ -140,7 +140,8 @@ public class PrivacyAndSharingTests
                 return n;
             }
             AppProcess.Click(w, 100 + 85 * 4, 460); // five stars: the store is offered
-            using (var five = app.ShootUntil(w, "rating-five", s => Screenshot.Near(s.At(Middle, 605), face)))
+            // The store button and the fifth star: under load a screenshot can catch the window mid-update.
+            using (var five = app.ShootUntil(w, "rating-five", s => Screenshot.Near(s.At(Middle, 605), face) && Gold(s, 5) > 200))
                 Assert.True(Enumerable.Range(1, 5).All(n => Gold(five, n) > 200), "five filled stars");
             AppProcess.Click(w, Middle, 605);
             WaitFor(() => Opened(folder).Length == 1, "the store page handed to the opener");
