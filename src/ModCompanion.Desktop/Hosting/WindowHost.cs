@@ -50,6 +50,12 @@ public sealed unsafe class WindowHost : IDisposable
         this.placementFile = placementFile;
     }
 
+    /// <summary>
+    /// Called on the frame loop after each drawn frame, with the scene, its mapping onto the window, and the
+    /// window's place on the screen and size in pixels (the screen reader bridge reads the scene then).
+    /// </summary>
+    public Action<Scene?, CanvasMapping, (int X, int Y, int Width, int Height)>? AfterDraw { get; set; }
+
     /// <summary>The window's drawable height in pixels.</summary>
     public int PixelHeight
     {
@@ -242,6 +248,7 @@ public sealed unsafe class WindowHost : IDisposable
             lastDraw = clock.Elapsed.Ticks;
             drawer.Draw(loop.Scenes.Current, loop.Input.Focus.Ring);
             loop.MarkDrawn();
+            if (AfterDraw is { } afterDraw) afterDraw(loop.Scenes.Current, drawer.Mapping, Place());
             if (presented == 0)
             {
                 marks.Mark("drawn");
@@ -406,6 +413,14 @@ public sealed unsafe class WindowHost : IDisposable
         var index = (int)system;
         if (cursors[index] == null) cursors[index] = SDL_CreateSystemCursor(system);
         if (cursors[index] != null) SDL_SetCursor(cursors[index]);
+    }
+
+    private (int X, int Y, int Width, int Height) Place()
+    {
+        int x, y, w, h;
+        SDL_GetWindowPosition(window, &x, &y);
+        SDL_GetRenderOutputSize(renderer, &w, &h);
+        return (x, y, w, h);
     }
 
     private System.Numerics.Vector2 ToLayout(float x, float y, FrameLoop loop)
