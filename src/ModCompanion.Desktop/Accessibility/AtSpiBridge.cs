@@ -142,6 +142,8 @@ public sealed partial class AtSpiBridge : IPathMethodHandler, IDisposable
         // On the bus for good: the setting no longer matters.
         foreach (var w in watches) w.Dispose();
         log.Info("accessibility: on the accessibility bus, screen readers can read the app");
+        // A screen reader speaks for the active window: the frame is the app's one window.
+        Event(FramePath, AtSpi.EventWindow, "Activate", "", 0, 0, appName);
         // The next frame reads the scene and draws, so the tree is there for the first question.
         loop.Queue.Post(loop.Invalidate);
     }

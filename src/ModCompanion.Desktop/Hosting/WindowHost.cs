@@ -51,7 +51,7 @@ public sealed unsafe class WindowHost : IDisposable
     }
 
     /// <summary>
-    /// Called on the frame loop after each drawn frame, with the scene, its mapping onto the window, and the
+    /// Called on the frame loop after each presented frame, with the scene, its mapping onto the window, and the
     /// window's place on the screen and size in pixels (the screen reader bridge reads the scene then).
     /// </summary>
     public Action<Scene?, CanvasMapping, (int X, int Y, int Width, int Height)>? AfterDraw { get; set; }
@@ -248,7 +248,6 @@ public sealed unsafe class WindowHost : IDisposable
             lastDraw = clock.Elapsed.Ticks;
             drawer.Draw(loop.Scenes.Current, loop.Input.Focus.Ring);
             loop.MarkDrawn();
-            if (AfterDraw is { } afterDraw) afterDraw(loop.Scenes.Current, drawer.Mapping, Place());
             if (presented == 0)
             {
                 marks.Mark("drawn");
@@ -273,6 +272,7 @@ public sealed unsafe class WindowHost : IDisposable
                 }
                 resizedAt = -1;
             }
+            if (AfterDraw is { } afterDraw) afterDraw(loop.Scenes.Current, drawer.Mapping, Place());
             // A drawn frame that made no texture and loaded no scene (a drag, a moving picture) should allocate
             // nothing; measured once start-up is over, before any logging of the frame.
             if (loop.Time >= SteadyAfterSeconds && drawer.Uploads == uploadsBefore && ReferenceEquals(sceneBefore, loop.Scenes.Current))
