@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using ModCompanion.Engine.Core;
 
 namespace ModCompanion.WindowTests;
 
@@ -75,10 +76,13 @@ public sealed class ScreenReaderTests
         if (!p.WaitForExit(TimeSpan.FromSeconds(200)))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the screen reader script did not finish in 200 s: " + output.GetAwaiter().GetResult());
+            throw new TimeoutException("the screen reader script did not finish in 200 s");
         }
-        var lines = output.GetAwaiter().GetResult().Split('\n', StringSplitOptions.RemoveEmptyEntries).ToList();
-        Assert.True(p.ExitCode == 0, $"the screen reader script failed ({p.ExitCode}):\n{string.Join('\n', lines)}\n{error.GetAwaiter().GetResult()}");
+        p.WaitForExit();
+        // The streams end with the script; a test thread may block on them.
+        ((IAsyncResult)Task.WhenAll(output, error)).AsyncWaitHandle.WaitOne(20_000);
+        var lines = CompletedTask.Result(output).Split('\n', StringSplitOptions.RemoveEmptyEntries).ToList();
+        Assert.True(p.ExitCode == 0, $"the screen reader script failed ({p.ExitCode}):\n{string.Join('\n', lines)}\n{CompletedTask.Result(error)}");
         return lines;
     }
 
