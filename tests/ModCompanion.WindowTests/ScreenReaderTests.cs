@@ -13,7 +13,7 @@ public sealed class ScreenReaderTests
     private static readonly string Script = Path.Combine(AppContext.BaseDirectory, "ScreenReader", "read_app.py");
 
     [Fact]
-    public void In_English_a_screen_reader_finds_the_app_presses_its_controls_toggles_a_consent_switch_and_hears_the_save_focus_by_Tab_pending()
+    public void In_English_a_screen_reader_finds_the_app_presses_its_controls_toggles_a_consent_switch_and_hears_the_save_and_the_app_is_silent_at_rest_focus_by_Tab_pending()
     {
         using var bus = PrivateSessionBus.Start();
         var pictures = Directory.CreateTempSubdirectory("mc-a11y-pictures").FullName;
@@ -30,6 +30,8 @@ public sealed class ScreenReaderTests
             Assert.Contains("ok home screen: Mythic Dragons, Dragon Scale Armor, Skins, Wallpapers, About", lines);
             // 540 x 960 shows the canvas at half size: Skins is 860 x 150 units at y -290 from the middle.
             Assert.Contains("ok bounds: Skins at 55,588 430x75", lines);
+            // Left alone, the app sends nothing on the accessibility bus (dbus-monitor sees its messages otherwise).
+            Assert.Contains("ok at rest: 0 messages on the bus in 4 s", lines);
             Assert.Contains("ok add-on page: Download shows", lines);
             Assert.Contains("ok install screen: Install progress at 0.0%", lines);
             Assert.Contains("ok skin page: The character wearing the skin; drag to turn it", lines);

@@ -5,6 +5,7 @@
     read_app.py enable            switch the desktop's accessibility setting on (org.a11y.Status.IsEnabled)
     read_app.py tour en|ru        the walk for that language (the app must be started in it)
 """
+import subprocess
 import sys
 import time
 
@@ -148,6 +149,19 @@ def press(w, role, name, step):
     return node
 
 
+def quiet_for(seconds, sender):
+    """What the app sends on the accessibility bus while nothing happens, as dbus-monitor sees it."""
+    bus = Gio.bus_get_sync(Gio.BusType.SESSION, None)
+    address = bus.call_sync("org.a11y.Bus", "/org/a11y/bus", "org.a11y.Bus", "GetAddress", None,
+                            GLib.VariantType("(s)"), Gio.DBusCallFlags.NONE, 10000, None).unpack()[0]
+    monitor = subprocess.Popen(["dbus-monitor", "--address", address, "sender='%s'" % sender],
+                               stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, text=True)
+    time.sleep(seconds)
+    monitor.terminate()
+    out, _ = monitor.communicate(timeout=10)
+    return [l for l in out.splitlines() if " sender=%s " % sender in l]
+
+
 def tour(language):
     w = WORDS[language]
     pyatspi.Registry.registerEventListener(on_event, "object:announcement", "object:state-changed:focused")
@@ -177,6 +191,11 @@ def tour(language):
     say("ok", "bounds", "%s at %d,%d %dx%d" % (b.name, x, y, width, height))
     if language != "en":
         return
+
+    # A screen left alone: the app sends nothing at all.
+    pump(1.5)
+    seen = quiet_for(4, app.app.bus_name)
+    say("ok" if not seen else "fail", "at rest", "%d messages on the bus in 4 s%s" % (len(seen), (": " + "; ".join(seen[:5])) if seen else ""))
 
     # The focus moves with Tab where the app has a keyboard focus; this step waits for it.
     say("pending", "focus with Tab", "the app has no keyboard focus yet; focus follows the pointer's button")
