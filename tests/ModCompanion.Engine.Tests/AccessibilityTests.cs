@@ -259,6 +259,30 @@ public sealed class AccessibilityTests : IDisposable
         Assert.True(model.Current.Top[0].Has(AccessibleStates.Checked));
     }
 
+    [Fact]
+    public void Without_a_keyboard_focus_the_focus_is_the_button_under_the_pointer_held_or_not()
+    {
+        var (loop, scene) = Load();
+        var focus = new PointerFocus(loop);
+        var model = new AccessibilityModel(focus);
+        Assert.Null(focus.Focused);
+
+        loop.Input.PointerMove(new Vector2(540, 960 - 300), Vector2.Zero);
+        loop.RunFrame();
+        Assert.Same(scene.Find("Panel/About"), focus.Focused);
+        Assert.Equal("Panel/About", model.Update(scene, Window).FocusMoved?.Id);
+
+        // Held, it keeps the focus while the pointer wanders off it.
+        loop.Input.PointerDown(new Vector2(540, 960 - 300));
+        loop.Input.PointerMove(new Vector2(10, 10), Vector2.Zero);
+        loop.RunFrame();
+        Assert.Same(scene.Find("Panel/About"), focus.Focused);
+        loop.Input.PointerUp(new Vector2(10, 10));
+        loop.RunFrame();
+        Assert.Null(focus.Focused);
+        Assert.False(focus.TryFocus(scene.Find("Panel/Star")!));
+    }
+
     [Theory]
     [InlineData("access: {role: window}", "'role' is one of")]
     [InlineData("access: {name: A, key: b}", "'access' has either 'name' or 'key', not both")]
