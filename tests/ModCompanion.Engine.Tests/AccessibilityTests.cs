@@ -27,7 +27,7 @@ public sealed class AccessibilityTests : IDisposable
                 rect: {x: -300, y: 0, w: 400, h: 150}
                 image: {color: "#2D0238"}
                 button: [{target: Controller, component: Holder, handler: Press}]
-                children: [{name: Label, rect: {stretch: true}, text: {text: "Skins"}}]
+                children: [{name: Label, rect: {stretch: true}, text: {text: "Skins ›"}}]
               - name: Star
                 rect: {x: 300, y: 0, w: 150, h: 150}
                 image: {color: "#2D0238"}

@@ -31,7 +31,9 @@ public class AccessibilityScreensTests
             foreach (var node in model.Current.All)
             {
                 if (node.Role is AccessibleRole.Button or AccessibleRole.Toggle) controls++;
-                if (node.Role is AccessibleRole.Button or AccessibleRole.Toggle or AccessibleRole.Image && !node.Name.Any(char.IsLetterOrDigit))
+                // A name is said, not drawn: no bare glyph, and no arrow before the words ("‹ Back").
+                if (node.Role is AccessibleRole.Button or AccessibleRole.Toggle or AccessibleRole.Image
+                    && (!node.Name.Any(char.IsLetterOrDigit) || !char.IsLetterOrDigit(node.Name[0])))
                     unnamed.Add($"s{i}: {node.Id} '{node.Name}'");
             }
         }

@@ -138,7 +138,7 @@ internal sealed class AccessibleTreeBuilder
         var texts = new List<(RectF Bounds, string Text)>();
         Gather(o, rect);
         var ordered = Order(texts, static t => t.Bounds);
-        return string.Join(" ", ordered.Select(static t => t.Text));
+        return Spoken(string.Join(" ", ordered.Select(static t => t.Text)));
 
         void Gather(SceneObject x, RectF r)
         {
@@ -146,6 +146,22 @@ internal sealed class AccessibleTreeBuilder
             foreach (var c in x.Children)
                 if (c.ActiveInHierarchy) Gather(c, c.Rect.Resolve(r));
         }
+    }
+
+    /// <summary>
+    /// A caption as it is said: arrows, quotes and signs that decorate its ends ("‹ Back") are drawn, not read.
+    /// </summary>
+    internal static string Spoken(string caption)
+    {
+        static bool Decoration(char c) => char.IsWhiteSpace(c) || char.GetUnicodeCategory(c) is System.Globalization.UnicodeCategory.InitialQuotePunctuation
+            or System.Globalization.UnicodeCategory.FinalQuotePunctuation or System.Globalization.UnicodeCategory.MathSymbol
+            or System.Globalization.UnicodeCategory.OtherSymbol;
+        var start = 0;
+        var end = caption.Length;
+        while (start < end && Decoration(caption[start])) start++;
+        while (end > start && Decoration(caption[end - 1])) end--;
+        // A caption that is nothing but a sign keeps it: that is all there is to say.
+        return start < end ? caption[start..end] : caption.Trim();
     }
 
     /// <summary>The fill of the bar's own picture, else of the first picture in it that is filled part way.</summary>

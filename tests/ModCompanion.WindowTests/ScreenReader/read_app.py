@@ -208,8 +208,8 @@ def tour(language):
     say("ok", "install screen", "%s at %s%%" % (bar.name, bar.queryValue().currentValue))
 
     # Back home, then a skin's page, and its Save: the confirmation is announced.
-    press(w, "push button", "‹ Back", "back to the add-on page")
-    press(w, "push button", "‹ Back", "back home")
+    press(w, "push button", "Back", "back to the add-on page")
+    press(w, "push button", "Back", "back home")
     press(w, "push button", w["skins"], "skins")
     press(w, "push button", w["skin"], "skin card")
     model = wait("skin page", lambda: next((n for n in nodes() if n.getRoleName() == "image"), None))
