@@ -57,12 +57,17 @@ public sealed class ScreenReaderTests
     }
 
     [Fact]
-    public void With_the_setting_off_the_app_stays_off_the_accessibility_bus()
+    public void With_the_setting_off_the_app_stays_off_the_accessibility_bus_and_joins_when_it_is_switched_on()
     {
         using var bus = PrivateSessionBus.Start();
-        using var app = new AppProcess(bus.Environment, "--consent-zone", "none", "--quit-after", "3");
-        Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(60)));
+        using var app = new AppProcess(bus.Environment, "--consent-zone", "none", "--quit-after", "60");
+        app.WaitForLine(l => l.Contains("first frame presented", StringComparison.Ordinal), TimeSpan.FromSeconds(30));
+        Thread.Sleep(3000);
         Assert.DoesNotContain(app.Lines, l => l.Contains("accessibility", StringComparison.Ordinal));
+
+        // A screen reader starting, or the user in the desktop's settings, switches it on while the app runs.
+        Reader(bus, "enable");
+        app.WaitForLine(l => l == "info: accessibility: on the accessibility bus, screen readers can read the app", TimeSpan.FromSeconds(20));
     }
 
     /// <summary>Runs the reader script on the private bus; its lines, or a failure with all of them.</summary>
