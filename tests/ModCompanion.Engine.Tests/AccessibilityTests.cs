@@ -1,6 +1,7 @@
 using System.Numerics;
 using ModCompanion.Engine.Accessibility;
 using ModCompanion.Engine.Core;
+using ModCompanion.Engine.Input;
 using ModCompanion.Engine.Layout;
 using ModCompanion.Engine.Logging;
 using ModCompanion.Engine.Texts;
@@ -260,27 +261,26 @@ public sealed class AccessibilityTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_keyboard_focus_the_focus_is_the_button_under_the_pointer_held_or_not()
+    public void The_keyboard_focus_is_the_models_focus_and_a_screen_reader_can_move_it()
     {
         var (loop, scene) = Load();
-        var focus = new PointerFocus(loop);
+        var focus = new KeyboardFocus(loop);
         var model = new AccessibilityModel(focus);
-        Assert.Null(focus.Focused);
+        model.Update(scene, Window);
+        Assert.Null(model.Current.Focused);
 
-        loop.Input.PointerMove(new Vector2(540, 960 - 300), Vector2.Zero);
+        // Tab goes to the first button in reading order.
+        loop.Input.Key(NavigationKey.Next);
         loop.RunFrame();
-        Assert.Same(scene.Find("Panel/About"), focus.Focused);
+        Assert.Equal("Panel/Left", model.Update(scene, Window).FocusMoved?.Id);
+        loop.Input.Key(NavigationKey.Next);
+        loop.RunFrame();
+        Assert.Equal("Panel/Star", model.Update(scene, Window).FocusMoved?.Id);
+
+        Assert.True(model.Focus("Panel/About"));
         Assert.Equal("Panel/About", model.Update(scene, Window).FocusMoved?.Id);
-
-        // Held, it keeps the focus while the pointer wanders off it.
-        loop.Input.PointerDown(new Vector2(540, 960 - 300));
-        loop.Input.PointerMove(new Vector2(10, 10), Vector2.Zero);
-        loop.RunFrame();
-        Assert.Same(scene.Find("Panel/About"), focus.Focused);
-        loop.Input.PointerUp(new Vector2(10, 10));
-        loop.RunFrame();
-        Assert.Null(focus.Focused);
-        Assert.False(focus.TryFocus(scene.Find("Panel/Star")!));
+        Assert.True(loop.Input.Focus.RingVisible);
+        Assert.False(model.Focus("Panel/Title"));
     }
 
     [Theory]

@@ -21,7 +21,7 @@ public class AccessibilityScreensTests
         using var app = AppLaunch.OnMainPanel((_, _, device) => device.SystemLanguage = language);
         var scene = app.Host.Scene;
         var mapping = CanvasMapping.ForWindow(540, 960, scene.RightToLeft);
-        var model = new AccessibilityModel(new PointerFocus(app.Host.Loop));
+        var model = new AccessibilityModel(new KeyboardFocus(app.Host.Loop));
         var unnamed = new List<string>();
         var controls = 0;
         for (var i = 1; i <= 16; i++)
@@ -69,7 +69,7 @@ public class AccessibilityScreensTests
     {
         using var app = AppLaunch.OnMainPanel((_, _, device) => device.SystemLanguage = "ru-RU");
         var scene = app.Host.Scene;
-        var model = new AccessibilityModel(new PointerFocus(app.Host.Loop));
+        var model = new AccessibilityModel(new KeyboardFocus(app.Host.Loop));
         for (var j = 1; j <= 16; j++) app.Panel("s" + j).SetActive(j == 9);
         model.Update(scene, CanvasMapping.ForWindow(540, 960));
         Assert.Contains(model.Current.Top, n => n.Role == AccessibleRole.Image && n.Name.Contains("скин", StringComparison.Ordinal));

@@ -13,7 +13,7 @@ public sealed class ScreenReaderTests
     private static readonly string Script = Path.Combine(AppContext.BaseDirectory, "ScreenReader", "read_app.py");
 
     [Fact]
-    public void In_English_a_screen_reader_finds_the_app_presses_its_controls_toggles_a_consent_switch_and_hears_the_save_and_the_app_is_silent_at_rest_focus_by_Tab_pending()
+    public void In_English_a_screen_reader_finds_the_app_presses_its_controls_toggles_a_consent_switch_and_hears_the_save_and_the_app_is_silent_at_rest_and_follows_the_focus_by_Tab()
     {
         using var bus = PrivateSessionBus.Start();
         var pictures = Directory.CreateTempSubdirectory("mc-a11y-pictures").FullName;
@@ -36,7 +36,7 @@ public sealed class ScreenReaderTests
             Assert.Contains("ok install screen: Install progress at 0.0%", lines);
             Assert.Contains("ok skin page: The character wearing the skin; drag to turn it", lines);
             Assert.Contains(lines, l => l.StartsWith("ok saved announced: ", StringComparison.Ordinal) && l.Contains("Saved to Gallery", StringComparison.Ordinal));
-            Assert.Contains(lines, l => l.StartsWith("pending focus with Tab", StringComparison.Ordinal));
+            Assert.Contains("ok focus with Tab: Mythic Dragons -> Dragon Scale Armor", lines);
             Assert.Contains(app.Lines, l => l == "info: accessibility: on the accessibility bus, screen readers can read the app");
             Assert.Single(Directory.GetFiles(pictures, "*.png", SearchOption.AllDirectories));
         }

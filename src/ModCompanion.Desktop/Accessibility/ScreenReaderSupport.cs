@@ -40,7 +40,7 @@ public static class ScreenReaderSupport
         [MethodImpl(MethodImplOptions.NoInlining)]
         private void Create()
         {
-            var model = new AccessibilityModel(new PointerFocus(loop));
+            var model = new AccessibilityModel(new KeyboardFocus(loop));
             var language = loop.Services.TryGet<ITextLanguage>()?.Code ?? "en";
             var atSpi = new AtSpiBridge(loop, model, log, appName, language);
             bridge = atSpi;

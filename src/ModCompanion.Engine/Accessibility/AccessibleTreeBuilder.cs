@@ -41,7 +41,7 @@ internal sealed class AccessibleTreeBuilder
         var ordered = builder.InReadingOrder(children);
         var info = dialog.GetComponent<AccessibleInfo>();
         // A dialog is known by its title: its first text, when the layout names it not.
-        var name = info?.Name ?? ordered.FirstOrDefault(static n => n.Role == AccessibleRole.Text)?.Name ?? "";
+        var name = info?.Name ?? dialog.AccessibleName ?? ordered.FirstOrDefault(static n => n.Role == AccessibleRole.Text)?.Name ?? "";
         var node = new AccessibleNode(dialog.Path, null, AccessibleRole.Dialog, name, AccessibleStates.None, builder.Pixels(dialogRect),
             null, null, info?.Live ?? false, ordered, dialog);
         return new AccessibleSnapshot(new[] { node }, scene.RightToLeft);
@@ -50,7 +50,7 @@ internal sealed class AccessibleTreeBuilder
     private static readonly RectF Whole = new(float.MinValue / 4, float.MinValue / 4, float.MaxValue / 2, float.MaxValue / 2);
 
     private static bool IsDialog(SceneObject o) =>
-        o.GetComponent<AccessibleInfo>() is { Role: AccessibleRole.Dialog }
+        o.GetComponent<AccessibleInfo>() is { Role: AccessibleRole.Dialog } || o.GetComponent<Dialog>() is not null
         || o.Parent?.GetComponent<AccessibleInfo>() is { HoldsDialogs: true };
 
     /// <summary>The last dialog in drawing order is the one on top.</summary>
@@ -90,14 +90,14 @@ internal sealed class AccessibleTreeBuilder
                     // Its labels are its name, not controls of their own.
                     continue;
                 case AccessibleRole.ProgressBar:
-                    if (visible) into.Add(Make(child, info, role, info?.Name ?? "", AccessibleStates.None, r, null, FillOf(child) * 100, parentId));
+                    if (visible) into.Add(Make(child, info, role, NameOf(child, info) ?? "", AccessibleStates.None, r, null, FillOf(child) * 100, parentId));
                     continue;
                 case AccessibleRole.Text:
-                    var text = info?.Name ?? child.Label?.Text.Trim() ?? "";
+                    var text = NameOf(child, info) ?? child.Label?.Text.Trim() ?? "";
                     if (visible && text.Length > 0) into.Add(Make(child, info, role, text, AccessibleStates.None, r, null, null, parentId));
                     break;
                 case AccessibleRole.Image:
-                    if (visible) into.Add(Make(child, info, role, info?.Name ?? "", AccessibleStates.None, r, null, null, parentId));
+                    if (visible) into.Add(Make(child, info, role, NameOf(child, info) ?? "", AccessibleStates.None, r, null, null, parentId));
                     break;
             }
             Collect(child, r, clip, parentId, into);
@@ -108,10 +108,13 @@ internal sealed class AccessibleTreeBuilder
     {
         if (info is { Role: not AccessibleRole.Auto } && info.Role != AccessibleRole.Dialog) return info.Role;
         if (o.Button is not null) return AccessibleRole.Button;
-        if (info?.Name is not null) return o.Label is not null ? AccessibleRole.Text : AccessibleRole.Image;
+        if (NameOf(o, info) is not null) return o.Label is not null ? AccessibleRole.Text : AccessibleRole.Image;
         if (o.Label is not null) return AccessibleRole.Text;
         return AccessibleRole.Auto;
     }
+
+    /// <summary>The name the layout or code gives it, if any: its access entry's, else its accessible name.</summary>
+    private static string? NameOf(SceneObject o, AccessibleInfo? info) => info?.Name ?? o.AccessibleName;
 
     private AccessibleNode Control(SceneObject o, AccessibleInfo? info, AccessibleRole role, RectF rect, string? parentId)
     {
@@ -123,7 +126,7 @@ internal sealed class AccessibleTreeBuilder
         }
         if (role == AccessibleRole.Toggle && info?.IsChecked?.Invoke() == true) states |= AccessibleStates.Checked;
         if (focused is not null && focused == o) states |= AccessibleStates.Focused;
-        var name = info?.Name ?? LabelsOf(o, rect);
+        var name = NameOf(o, info) ?? LabelsOf(o, rect);
         var action = o.Button is null ? null : role == AccessibleRole.Toggle ? "toggle" : "click";
         return Make(o, info, role, name, states, rect, action, null, parentId);
     }

@@ -197,8 +197,17 @@ def tour(language):
     seen = quiet_for(4, app.app.bus_name)
     say("ok" if not seen else "fail", "at rest", "%d messages on the bus in 4 s%s" % (len(seen), (": " + "; ".join(seen[:5])) if seen else ""))
 
-    # The focus moves with Tab where the app has a keyboard focus; this step waits for it.
-    say("pending", "focus with Tab", "the app has no keyboard focus yet; focus follows the pointer's button")
+    # Tab moves the keyboard focus through the buttons in reading order; the reader hears where it went.
+    window = subprocess.check_output(["xdotool", "search", "--name", "^ModCompanion$"], text=True).split()[-1]
+    moves = []
+    for _ in range(2):
+        del heard[:]
+        subprocess.run(["xdotool", "key", "--window", window, "Tab"], check=True)
+        moves.append(wait("focus with Tab", lambda: next((h[6:] for h in heard if h.startswith("focus ")), None), 10))
+    focused = find("push button", moves[-1])
+    if focused is None or not focused.getState().contains(pyatspi.STATE_FOCUSED):
+        say("fail", "focus with Tab", "%s is not in the focused state" % moves[-1])
+    say("ok", "focus with Tab", " -> ".join(moves))
 
     press(w, "push button", w["addon"], "add-on card")
     wait("add-on page", lambda: find("push button", w["download"]))
