@@ -12,6 +12,8 @@ namespace ModCompanion.Bench;
 ///   drag     — CPU and CPU per presented frame while a picture is dragged, and managed bytes per such frame;
 ///   memory   — resident memory after 50 interstitials against after 1;
 ///   session  — the real scenes headless through a scripted session: simulated minutes per wall second, bytes per frame;
+///   a11y     — first frame and idle CPU with the screen reader bridge on the accessibility bus (no screen
+///              reader listening) against the bridge off (the baseline column), on a private D-Bus session;
 ///   install  — a 64 MB add-on from the install button's press to the hand-off, against cp of the same bytes
 ///              (the baseline column), and the memory it adds; then the same in the real window, pressed by
 ///              real X input, to the moment a stand-in opener registered for .mcaddon starts, against cp then sync;
@@ -33,7 +35,7 @@ public static class Program
         appDll = Path.Combine(repo, "artifacts", "app", "ModCompanion.Desktop.dll");
         bareDll = Path.Combine(repo, "artifacts", "bare", "BareWindow.dll");
         anchorDll = Path.Combine(repo, "artifacts", "anchor", "ModCompanion.Desktop.dll");
-        var window = what is "all" or "startup" or "idle" or "drag" or "memory" or "resize" or "install";
+        var window = what is "all" or "startup" or "idle" or "drag" or "memory" or "resize" or "install" or "a11y";
         if (window && (!File.Exists(appDll) || !File.Exists(bareDll)))
         {
             Console.Error.WriteLine("publish first: scripts/bench.sh publishes the app and the bare window into artifacts/");
@@ -49,6 +51,7 @@ public static class Program
         if (what is "all" or "drag") Drag();
         if (what is "all" or "resize") Resize();
         if (what is "all" or "memory") Memory();
+        if (what is "all" or "a11y") AccessibilityBench.Run(appDll, Table);
         if (what is "all" or "session") HeadlessSession();
         if (what is "all" or "install")
         {

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
 using ModCompanion.Catalog;
+using ModCompanion.Desktop.Accessibility;
 using ModCompanion.Desktop.Ads;
 using ModCompanion.Desktop.Consent;
 using ModCompanion.Desktop.Diagnostics;
@@ -287,6 +288,7 @@ public static class Program
                 log.Info(string.Create(CultureInfo.InvariantCulture, $"ModCompanion starting: data folder {dataFolder}"));
                 // Well after the first frame, so it takes nothing from the start-up.
                 _ = InstallWarmUp.After(TimeSpan.FromSeconds(1));
+                using var screenReader = ScreenReaderSupport.Attach(host, loop, log, "ModCompanion");
                 return host.Run(loop, firstScene, assetFolder, textRasterizer, marks);
             }
         }

@@ -30,6 +30,10 @@ public class LayoutLanguageTests
             else if (table != "en" && english.Keys.FirstOrDefault(k => english[k] == label.Text && own[k] != label.Text) is { } missed)
                 Assert.Fail($"{label.Object.Path} shows \"{label.Text}\": the layout should give it by the key '{missed}'");
         }
+        // What a screen reader says for pictures and icons is in the same language.
+        var names = Names(app.Host.Scene.Root).ToList();
+        Assert.NotEmpty(names);
+        foreach (var info in names) Assert.Equal(own[info.NameKey!], info.Name);
     }
 
     [Fact]
@@ -46,7 +50,8 @@ public class LayoutLanguageTests
         var source = new LayoutSceneSource(list, AppComponents.Register(new ComponentRegistry()));
         var roots = list.Files.Keys.Select(n => source.Build(n, new FrameLoop(new ManualClock(), new Log())).Root).ToArray();
         var used = roots.SelectMany(Labels).Select(l => l.Key)
-            .Concat(roots.SelectMany(Objects).Select(o => o.AccessibleKey)).OfType<string>().ToHashSet();
+            .Concat(roots.SelectMany(Objects).Select(o => o.AccessibleKey))
+            .Concat(roots.SelectMany(Objects).Select(o => o.GetComponent<Engine.Accessibility.AccessibleInfo>()?.NameKey)).OfType<string>().ToHashSet();
         Assert.Empty(Tables.Default.Keys.Except(used));
     }
 
@@ -58,5 +63,12 @@ public class LayoutLanguageTests
         if (o.Label is { } label) yield return label;
         foreach (var c in o.Children)
             foreach (var l in Labels(c)) yield return l;
+    }
+
+    private static IEnumerable<Engine.Accessibility.AccessibleInfo> Names(Engine.Core.SceneObject o)
+    {
+        if (o.GetComponent<Engine.Accessibility.AccessibleInfo>() is { NameKey: not null } info) yield return info;
+        foreach (var c in o.Children)
+            foreach (var n in Names(c)) yield return n;
     }
 }

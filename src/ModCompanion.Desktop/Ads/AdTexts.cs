@@ -6,14 +6,14 @@ namespace ModCompanion.Desktop.Ads;
 /// The house ads' words in the app's five languages. <see cref="RewardIn"/> takes the seconds left and
 /// <see cref="Banner"/> the app's title, as {0}.
 /// </summary>
-public sealed record AdTexts(string Ad, string VideoAd, string TestAd, string RewardIn, string RewardEarned, string Banner)
+public sealed record AdTexts(string Ad, string VideoAd, string TestAd, string RewardIn, string RewardEarned, string Banner, string Close)
 {
     public static AdTexts For(DisplayLanguage language) => language switch
     {
-        DisplayLanguage.Russian => new("Реклама", "Видеореклама", "ТЕСТОВАЯ РЕКЛАМА", "Награда через {0} с", "Награда получена", "{0}: скины и обои"),
-        DisplayLanguage.Spanish => new("Anuncio", "Anuncio en vídeo", "ANUNCIO DE PRUEBA", "Recompensa en {0} s", "Recompensa obtenida", "{0}: aspectos y fondos"),
-        DisplayLanguage.Portuguese => new("Anúncio", "Anúncio em vídeo", "ANÚNCIO DE TESTE", "Recompensa em {0} s", "Recompensa ganha", "{0}: skins e papéis de parede"),
-        DisplayLanguage.Arabic => new("إعلان", "إعلان فيديو", "إعلان تجريبي", "المكافأة بعد {0} ث", "حصلت على المكافأة", "مظاهر وخلفيات {0}"),
-        _ => new("Ad", "Video ad", "TEST AD", "Reward in {0} s", "Reward earned", "{0}: skins and wallpapers"),
+        DisplayLanguage.Russian => new("Реклама", "Видеореклама", "ТЕСТОВАЯ РЕКЛАМА", "Награда через {0} с", "Награда получена", "{0}: скины и обои", "Закрыть рекламу"),
+        DisplayLanguage.Spanish => new("Anuncio", "Anuncio en vídeo", "ANUNCIO DE PRUEBA", "Recompensa en {0} s", "Recompensa obtenida", "{0}: aspectos y fondos", "Cerrar el anuncio"),
+        DisplayLanguage.Portuguese => new("Anúncio", "Anúncio em vídeo", "ANÚNCIO DE TESTE", "Recompensa em {0} s", "Recompensa ganha", "{0}: skins e papéis de parede", "Fechar o anúncio"),
+        DisplayLanguage.Arabic => new("إعلان", "إعلان فيديو", "إعلان تجريبي", "المكافأة بعد {0} ث", "حصلت على المكافأة", "مظاهر وخلفيات {0}", "إغلاق الإعلان"),
+        _ => new("Ad", "Video ad", "TEST AD", "Reward in {0} s", "Reward earned", "{0}: skins and wallpapers", "Close the ad"),
     };
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using ModCompanion.Catalog;
 using ModCompanion.Desktop.Overlays;
+using ModCompanion.Engine.Accessibility;
 using ModCompanion.Engine.Core;
 using ModCompanion.Engine.UI;
 
@@ -19,6 +20,7 @@ public static class HouseAdViews
     {
         var root = Creative(modals, "Interstitial", testing ? texts.TestAd : texts.Ad, testing, picture);
         var close = OverlayLayer.Button(root, "Close", CornerButton(), "×", 70, Face, Ink, onClose);
+        close.AddComponent(new AccessibleInfo { Name = texts.Close });
         close.SetActive(false);
         var countdown = OverlayLayer.Label(root, "Countdown", CornerButton(), "", 44, Ink);
         root.AddComponent(new AdTimer
@@ -39,13 +41,15 @@ public static class HouseAdViews
     {
         var root = Creative(modals, "RewardedVideo", testing ? texts.TestAd : texts.VideoAd, testing, picture);
         var remaining = OverlayLayer.Label(root, "Remaining", OverlayLayer.At(0, -720, 900, 100), "", 46, Ink);
-        OverlayLayer.Button(root, "Close", CornerButton(), "×", 70, Face, Ink, onClose);
+        OverlayLayer.Button(root, "Close", CornerButton(), "×", 70, Face, Ink, onClose).AddComponent(new AccessibleInfo { Name = texts.Close });
         root.AddComponent(new AdTimer
         {
             Seconds = seconds,
             Tick = left => remaining.Text = string.Format(CultureInfo.InvariantCulture, texts.RewardIn, left),
             Done = () =>
             {
+                // Only the outcome is announced, not each second of the countdown.
+                remaining.Object.AddComponent(new AccessibleInfo { Live = true });
                 remaining.Text = texts.RewardEarned;
                 onFinished();
             },

@@ -1,6 +1,7 @@
 using System.Globalization;
 using ModCompanion.Catalog;
 using ModCompanion.Desktop.Overlays;
+using ModCompanion.Engine.Accessibility;
 using ModCompanion.Engine.Core;
 using ModCompanion.Engine.UI;
 
@@ -152,6 +153,7 @@ public sealed class ConsentFormView
             set(!isOn());
             Paint();
         }, name + "/Switch"));
+        track.AddComponent(new AccessibleInfo { Role = AccessibleRole.Toggle, Name = label, IsChecked = isOn });
         Paint();
     }
 

@@ -50,6 +50,12 @@ public sealed unsafe class WindowHost : IDisposable
         this.placementFile = placementFile;
     }
 
+    /// <summary>
+    /// Called on the frame loop after each presented frame, with the scene, its mapping onto the window, and the
+    /// window's place on the screen and size in pixels (the screen reader bridge reads the scene then).
+    /// </summary>
+    public Action<Scene?, CanvasMapping, (int X, int Y, int Width, int Height)>? AfterDraw { get; set; }
+
     /// <summary>The window's drawable height in pixels.</summary>
     public int PixelHeight
     {
@@ -266,6 +272,7 @@ public sealed unsafe class WindowHost : IDisposable
                 }
                 resizedAt = -1;
             }
+            if (AfterDraw is { } afterDraw) afterDraw(loop.Scenes.Current, drawer.Mapping, Place());
             // A drawn frame that made no texture and loaded no scene (a drag, a moving picture) should allocate
             // nothing; measured once start-up is over, before any logging of the frame.
             if (loop.Time >= SteadyAfterSeconds && drawer.Uploads == uploadsBefore && ReferenceEquals(sceneBefore, loop.Scenes.Current))
@@ -406,6 +413,14 @@ public sealed unsafe class WindowHost : IDisposable
         var index = (int)system;
         if (cursors[index] == null) cursors[index] = SDL_CreateSystemCursor(system);
         if (cursors[index] != null) SDL_SetCursor(cursors[index]);
+    }
+
+    private (int X, int Y, int Width, int Height) Place()
+    {
+        int x, y, w, h;
+        SDL_GetWindowPosition(window, &x, &y);
+        SDL_GetRenderOutputSize(renderer, &w, &h);
+        return (x, y, w, h);
     }
 
     private System.Numerics.Vector2 ToLayout(float x, float y, FrameLoop loop)

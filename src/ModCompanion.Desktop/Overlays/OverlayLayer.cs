@@ -1,4 +1,5 @@
 using System.Numerics;
+using ModCompanion.Engine.Accessibility;
 using ModCompanion.Engine.Core;
 using ModCompanion.Engine.UI;
 
@@ -30,6 +31,8 @@ public sealed class OverlayLayer
             builtFor = scene;
             banners = new SceneObject("(banners)") { Rect = RectSpec.Fill };
             modals = new SceneObject("(modals)") { Rect = RectSpec.Fill };
+            // What opens here (ads, forms, the share chooser) is a dialog to a screen reader.
+            modals.AddComponent(new AccessibleInfo { HoldsDialogs = true });
             scene.Root.AddChild(banners);
             scene.Root.AddChild(modals);
         }

@@ -1,6 +1,7 @@
 using ModCompanion.Catalog;
 using ModCompanion.Desktop.Overlays;
 using ModCompanion.Desktop.Platform;
+using ModCompanion.Engine.Accessibility;
 using ModCompanion.Engine.Core;
 using ModCompanion.Engine.Logging;
 using ModCompanion.Engine.UI;
@@ -74,7 +75,7 @@ public sealed class ShareChooser : IShareSheet
             copy!.Find("Label")!.Label!.Text = ok ? texts.Copied : texts.CopyFailed;
         });
         OverlayLayer.Button(card, "Email", OverlayLayer.At(0, 260, 700, 130), texts.Email, 42, Face, FaceInk, () => urls.OpenURL(MailTo(intent.Text)));
-        DrawQr(card, intent.Text);
+        DrawQr(card, intent.Text).AddComponent(new AccessibleInfo { Name = texts.QrCode });
         OverlayLayer.Label(card, "Scan", OverlayLayer.At(0, -475, 800, 70), texts.Scan, 34, Ink);
         var close = OverlayLayer.Button(card, "Close", OverlayLayer.At(0, -625, 400, 130), texts.Close, 42, Face, FaceInk, Close);
         root.AddComponent(new Dialog { Escape = close.Button });
@@ -83,7 +84,7 @@ public sealed class ShareChooser : IShareSheet
         log.Info("share: the chooser is open");
     }
 
-    private static void DrawQr(SceneObject card, string text)
+    private static SceneObject DrawQr(SceneObject card, string text)
     {
         var modules = QrModules(text);
         var n = modules.Length;
@@ -106,6 +107,7 @@ public sealed class ShareChooser : IShareSheet
                     Color.Black, catchesPresses: false);
             }
         }
+        return qr;
     }
 
     private void Close()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ModCompanion.Engine.Accessibility;
 using ModCompanion.Engine.Texts;
 using ModCompanion.Engine.UI;
 
@@ -11,6 +12,7 @@ public sealed class ElementReader
     private static readonly string[] TextKeys = { "text", "key", "size", "color", "align", "valign", "wrap", "bold" };
     private static readonly string[] AccessibleKeys = { "key" };
     private static readonly string[] ImageKeys = { "color", "picture", "fill", "sampling", "raycast" };
+    private static readonly string[] AccessKeys = { "role", "name", "key", "live" };
 
     private readonly LayoutErrorList errors;
     private readonly NodeValues values;
@@ -133,5 +135,34 @@ public sealed class ElementReader
         if (m.Get("sampling") is { } sa && values.Enum<Sampling>(sa, path, "sampling") is { } sampling) image.Sampling = sampling;
         if (m.Get("raycast") is { } rc) image.RaycastTarget = values.Bool(rc, path, "raycast");
         return image;
+    }
+
+    /// <summary>What a screen reader needs that the object's elements do not tell: a role, a name (literal or by key), live.</summary>
+    public AccessibleInfo Access(LayoutNode node, string path)
+    {
+        var info = new AccessibleInfo();
+        if (node is not MapNode m)
+        {
+            errors.Add(node, path, "'access' is a mapping of role, name or key, live");
+            return info;
+        }
+        values.CheckKeys(m, AccessKeys, path);
+        if (m.Get("role") is { } r && values.Enum<AccessibleRole>(r, path, "role") is { } role) info.Role = role;
+        if (m.Get("name") is { } n) info.Name = NodeValues.Scalar(n) ?? "";
+        if (m.Get("key") is { } k)
+        {
+            var key = NodeValues.Scalar(k);
+            if (m.Get("name") is not null) errors.Add(k, path, "'access' has either 'name' or 'key', not both");
+            else if (string.IsNullOrEmpty(key)) errors.Add(k, path, "'key' names a text of the string tables");
+            else if (strings is null) errors.Add(k, path, $"text key '{key}': this scene list has no string tables");
+            else if (!strings.TryGet(key, out var resolved)) errors.Add(k, path, $"text key '{key}' is in no string table");
+            else
+            {
+                info.Name = resolved;
+                info.NameKey = key;
+            }
+        }
+        if (m.Get("live") is { } l) info.Live = values.Bool(l, path, "live");
+        return info;
     }
 }

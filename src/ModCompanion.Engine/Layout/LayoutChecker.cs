@@ -12,7 +12,7 @@ namespace ModCompanion.Engine.Layout;
 public sealed class LayoutChecker
 {
     private static readonly string[] SceneKeys = { "objects" };
-    private static readonly string[] ObjectKeys = { "name", "active", "rect", "wide", "text", "image", "button", "drag", "clip", "dialog", "accessible", "components", "children" };
+    private static readonly string[] ObjectKeys = { "name", "active", "rect", "wide", "text", "image", "button", "drag", "clip", "dialog", "accessible", "access", "components", "children" };
     private static readonly string[] DialogKeys = { "escape" };
     private static readonly string[] BindingKeys = { "target", "component", "handler", "arg" };
     private static readonly string[] ComponentKeys = { "type", "fields" };
@@ -104,6 +104,7 @@ public sealed class LayoutChecker
         if (node.Get("clip") is { } clip) plan.Clip = values.Bool(clip, path, "clip");
         if (node.Get("accessible") is { } accessible) plan.AccessibleName = elements.AccessibleName(accessible, path);
         if (node.Get("dialog") is { } dialog) Dialog(dialog, plan, path);
+        if (node.Get("access") is { } access) plan.Access = elements.Access(access, path);
         if (node.Get("components") is { } components)
         {
             if (components is ListNode list)

@@ -1,3 +1,4 @@
+using ModCompanion.Engine.Accessibility;
 using ModCompanion.Engine.UI;
 
 namespace ModCompanion.Engine.Layout;
@@ -28,6 +29,8 @@ public sealed class ObjectPlan
     public TextLabel? Text { get; set; }
 
     public Image? Image { get; set; }
+
+    public AccessibleInfo? Access { get; set; }
 
     /// <summary>The button's bindings, or null when the object has no button.</summary>
     public List<BindingPlan>? Button { get; set; }

@@ -50,6 +50,7 @@ public sealed class SceneBuilder
         }
         if (plan.Drag) obj.AddComponent(new DragTarget());
         if (plan.Dialog) dialogs.Add((obj.AddComponent(new Dialog()), plan));
+        if (plan.Access is { } access) obj.AddComponent(access);
         foreach (var c in plan.Components)
         {
             var component = obj.AddComponent(c.Create());
