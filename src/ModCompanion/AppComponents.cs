@@ -44,6 +44,7 @@ public static class AppComponents
         .Register<ReturnToApp>()
         .Register<AlbumLink>()
         .Register<SkinPack>()
+        .Register<SkinPackPage>()
         .Register<Rat>()
         .Register<Stars>()
         .Register<starsactive>()

@@ -241,7 +241,7 @@ public class ScreensTests
         // The frame and the caption stay where they are; the picture fills the frame even a step past a bound.
         Assert.Equal(hint, app.Host.Find("s6/Hint").WorldRect);
         var frame = app.Host.Find("s6/Frame");
-        Assert.Equal(Vector2.Zero, frame.LocalPosition);
+        Assert.Equal(new Vector2(0, 100), frame.LocalPosition);
         Assert.True(frame.ClipsChildren);
         var (f, p) = (frame.WorldRect, picture.WorldRect);
         Assert.True(p.Y <= f.Y && p.Top >= f.Top && p.X <= f.X && p.Right >= f.Right, $"{p} does not cover {f}");

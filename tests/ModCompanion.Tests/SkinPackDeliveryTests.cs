@@ -69,14 +69,22 @@ public sealed class SkinPackDeliveryTests : IDisposable
         Assert.Equal(stored, Assert.Single(opener.Opened).Path);
         Assert.Equal(6, app.Assets.Released);
 
-        app.Host.Get<AppController>("Controller").Back(app.Panel("s2")); // leaving the page does not stop the wait
+        var controller = app.Host.Get<AppController>("Controller");
+        controller.Back(app.Panel("s2")); // leaving the page does not stop the wait
+        controller.Back(app.Panel("s15"));
+        app.Host.Step();
+        Assert.True(app.Host.Find("s15/SkinPackStatus").ActiveSelf, "the message of a pack on its way stays");
+        Assert.False(app.Host.Find("s15/Pick").ActiveSelf, "in place of the card of the last pick");
+        controller.Back(app.Panel("s2"));
         Import(File.ReadAllBytes(stored));
         game.Changed();
         var seenAt = app.Host.Time;
         Settle(app, () => Status(app) == "The skins are in the game.");
         Assert.True(app.Host.Time - seenAt < 5, "the import ends the wait when it is seen, not at the deadline");
-        app.Host.Get<AppController>("Controller").Back(app.Panel("s15"));
-        Assert.True(app.Host.Find("s15/SkinPackStatus").ActiveSelf);
+        controller.Back(app.Panel("s15"));
+        app.Host.Step();
+        Assert.False(app.Host.Find("s15/SkinPackStatus").ActiveSelf, "a later visit shows the grid without the old message");
+        Assert.True(app.Host.Find("s15/Pick").ActiveSelf);
 
         Add(app, "The game already has these skins."); // a second press finds it there
         Assert.Single(opener.Opened);

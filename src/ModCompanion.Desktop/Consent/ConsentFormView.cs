@@ -79,7 +79,7 @@ public sealed class ConsentFormView
     public void ShowOptions()
     {
         var p = NewPage("Options");
-        Text(p, "Title", 0, 790, 900, 100, texts.ManageOptions, 52, Ink, bold: true);
+        Text(p, "Title", 0, 800, 900, 100, texts.ManageOptions, 52, Ink, bold: true);
         Text(p, "Intro", 0, 665, 900, 150, texts.ManageIntro, 30, BodyInk);
         var y = 510f;
         foreach (var id in ConsentPurposes.Asked)
@@ -112,7 +112,7 @@ public sealed class ConsentFormView
     public void ShowUsNotice()
     {
         var p = NewPage("Notice");
-        Text(p, "Title", 0, 690, 900, 190, texts.UsTitle, 56, Ink, bold: true);
+        Text(p, "Title", 0, 700, 900, 190, texts.UsTitle, 56, Ink, bold: true);
         Text(p, "Body", 0, 130, 900, 920, texts.UsBody, 38, BodyInk, top: true);
         Action(p, "OptOut", -235, -620, texts.UsOptOut, () => decided(ConsentChoice.OnUsNotice(optOut: true)), 450, 240);
         Action(p, "Continue", 235, -620, texts.UsContinue, () => decided(ConsentChoice.OnUsNotice(optOut: false)), 450, 240);

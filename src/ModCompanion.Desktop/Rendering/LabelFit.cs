@@ -24,8 +24,25 @@ public static class LabelFit
         // The renderer rasterises into whole pixels, rounded up.
         var w = (int)MathF.Ceiling(rect.Width * scale);
         var h = (int)MathF.Ceiling(rect.Height * scale);
-        var (width, height) = text.Measure(label.Text, label.Size * scale, label.Wrap ? w : float.PositiveInfinity, label.Bold);
+        var (width, height) = text.Measure(label.Text, SizePx(label, text, scale, w, h), label.Wrap ? w : float.PositiveInfinity, label.Bold);
         return width > w || height > h ? new LabelOverflow(label.Object.Path, label.Text, width, height, w, h, scale) : null;
+    }
+
+    /// <summary>
+    /// The pixel size a label is drawn at in a box of w x h pixels: its own size, or for a label that shrinks
+    /// the largest size, down to its least, at which the text fits.
+    /// </summary>
+    public static float SizePx(TextLabel label, TextRasterizer text, float scale, int w, int h)
+    {
+        var full = label.Size * scale;
+        if (!label.Shrink) return full;
+        var wrap = label.Wrap ? w : float.PositiveInfinity;
+        for (var share = 1f; share > TextLabel.MinShrink; share -= 0.04f)
+        {
+            var (width, height) = text.Measure(label.Text, full * share, wrap, label.Bold);
+            if (width <= w && height <= h) return full * share;
+        }
+        return full * TextLabel.MinShrink;
     }
 
     private static void Walk(SceneObject o, TextRasterizer text, float scale, List<LabelOverflow> found)

@@ -363,7 +363,7 @@ public sealed unsafe class SdlRenderer : IDisposable
                 labelBytes -= entry.Bytes;
             }
             var started = Stopwatch.GetTimestamp();
-            using var bitmap = text.Render(label.Text, label.Size * Mapping.Scale, label.Color, w, h, Mapping.OnScreen(label.Align), label.VerticalAlign, label.Wrap, label.Bold);
+            using var bitmap = text.Render(label.Text, LabelFit.SizePx(label, text, Mapping.Scale, w, h), label.Color, w, h, Mapping.OnScreen(label.Align), label.VerticalAlign, label.Wrap, label.Bold);
             entry.Texture = Upload(bitmap, premultiplied: true);
             LabelTicks += Stopwatch.GetTimestamp() - started;
             Uploads++;

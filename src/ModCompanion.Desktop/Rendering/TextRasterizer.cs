@@ -122,6 +122,7 @@ public sealed class TextRasterizer : IDisposable
         {
             var rtl = FirstStrongIsRightToLeft(paragraph);
             var words = SplitKeepingSpaces(paragraph);
+            if (float.IsFinite(maxWidth)) words = words.SelectMany(w => BreakLongWord(w, sizePx, rtl, isBold, maxWidth)).ToList();
             var current = new StringBuilder();
             foreach (var word in words)
             {
@@ -137,6 +138,34 @@ public sealed class TextRasterizer : IDisposable
             lines.Add(MakeLine(current.ToString().TrimEnd(), sizePx, rtl, isBold));
         }
         return lines;
+    }
+
+    /// <summary>
+    /// A word wider than the line (a folder path, a long link) in pieces that each fit: broken after a path or
+    /// name separator where one is near enough, else between characters.
+    /// </summary>
+    private IEnumerable<string> BreakLongWord(string word, float sizePx, bool rtl, bool isBold, float maxWidth)
+    {
+        var rest = word;
+        while (Measure(rest.TrimEnd(), sizePx, rtl, isBold) > maxWidth && rest.TrimEnd().Length > 1)
+        {
+            // The longest head that fits, found by halving; never less than one character.
+            int lo = 1, hi = rest.TrimEnd().Length - 1;
+            while (lo < hi)
+            {
+                var mid = (lo + hi + 1) / 2;
+                if (Measure(rest[..mid], sizePx, rtl, isBold) <= maxWidth) lo = mid;
+                else hi = mid - 1;
+            }
+            var cut = lo;
+            if (char.IsHighSurrogate(rest[cut - 1])) cut--;
+            var separator = rest.LastIndexOfAny(['/', '\\', '.', '-', '_'], Math.Max(0, cut - 1));
+            if (separator >= cut / 2 && separator + 1 < cut) cut = separator + 1;
+            if (cut <= 0) cut = Math.Min(2, rest.Length);
+            yield return rest[..cut];
+            rest = rest[cut..];
+        }
+        if (rest.Length > 0) yield return rest;
     }
 
     /// <summary>The glyph ids HarfBuzz picks for a run, for checks that shaping took place.</summary>

@@ -9,7 +9,7 @@ namespace ModCompanion.Engine.Layout;
 public sealed class ElementReader
 {
     private static readonly string[] RectKeys = { "x", "y", "w", "h", "anchor", "pivot", "stretch" };
-    private static readonly string[] TextKeys = { "text", "key", "size", "color", "align", "valign", "wrap", "bold" };
+    private static readonly string[] TextKeys = { "text", "key", "size", "color", "align", "valign", "wrap", "bold", "shrink" };
     private static readonly string[] AccessibleKeys = { "key" };
     private static readonly string[] ImageKeys = { "color", "picture", "fill", "sampling", "raycast" };
     private static readonly string[] AccessKeys = { "role", "name", "key", "live" };
@@ -68,7 +68,7 @@ public sealed class ElementReader
         }
         if (node is not MapNode m)
         {
-            errors.Add(node, path, "'text' is a string or a mapping of text or key, size, color, align, valign, wrap, bold");
+            errors.Add(node, path, "'text' is a string or a mapping of text or key, size, color, align, valign, wrap, bold, shrink");
             return label;
         }
         values.CheckKeys(m, TextKeys, path);
@@ -80,6 +80,7 @@ public sealed class ElementReader
         if (m.Get("valign") is { } va && values.Enum<VerticalAlign>(va, path, "valign") is { } valign) label.VerticalAlign = valign;
         if (m.Get("wrap") is { } w) label.Wrap = values.Bool(w, path, "wrap");
         if (m.Get("bold") is { } b) label.Bold = values.Bool(b, path, "bold");
+        if (m.Get("shrink") is { } sh) label.Shrink = values.Bool(sh, path, "shrink");
         return label;
     }
 

@@ -12,6 +12,7 @@ public sealed class TextLabel : Component
     private VerticalAlign verticalAlign = VerticalAlign.Middle;
     private bool wrap = true;
     private bool bold;
+    private bool shrink;
 
     /// <summary>Bumped on every change that alters the drawn text, so renderers redraw only then.</summary>
     public int Version { get; private set; }
@@ -33,6 +34,15 @@ public sealed class TextLabel : Component
     public bool Wrap { get => wrap; set => Set(ref wrap, value); }
 
     public bool Bold { get => bold; set => Set(ref bold, value); }
+
+    /// <summary>
+    /// A text too large for its box is drawn smaller, down to <see cref="MinShrink"/> of its size, so a long
+    /// translation of a title keeps to the room it is given.
+    /// </summary>
+    public bool Shrink { get => shrink; set => Set(ref shrink, value); }
+
+    /// <summary>The smallest share of its size a shrinking text is drawn at.</summary>
+    public const float MinShrink = 0.6f;
 
     private void Set<T>(ref T field, T value)
     {

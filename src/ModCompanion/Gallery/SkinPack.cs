@@ -21,6 +21,9 @@ public sealed class SkinPack : Component
     [LayoutApi]
     public TextLabel status = null!;
 
+    /// <summary>What the message takes the place of while it shows (the card of the last pick), if anything.</summary>
+    public SceneObject? covers;
+
     private bool running;
 
     /// <summary>Starts the pack on its way; a tap while one is on its way does nothing.</summary>
@@ -146,5 +149,14 @@ public sealed class SkinPack : Component
     {
         status.Text = SkinPackStatus.Get(Language(), step, args);
         status.Object.SetActive(true);
+        covers?.SetActive(false);
+    }
+
+    /// <summary>The page shows again: a pack that is done has had its say, so its message gives way.</summary>
+    public void PageShown()
+    {
+        if (running) return;
+        status.Object.SetActive(false);
+        covers?.SetActive(true);
     }
 }
