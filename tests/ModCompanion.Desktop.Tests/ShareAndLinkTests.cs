@@ -93,7 +93,7 @@ public class ShareAndLinkTests
         clipboard.Refuses = true;
         chooser.Share(new ShareIntent(Link, "text/plain"), "Share");
         host.Step();
-        Assert.Equal("Share", host.Find(Chooser + "Title").Label!.Text); // the same title in every language
+        Assert.Equal("Поделиться", host.Find(Chooser + "Title").Label!.Text); // the app's title, in the user's language
         host.Click(Chooser + "Copy");
         Assert.Equal("Не удалось скопировать", host.Find(Chooser + "Copy/Label").Label!.Text);
         host.Click(Chooser + "Close");

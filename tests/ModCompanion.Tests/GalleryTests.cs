@@ -120,7 +120,7 @@ public class GalleryTests
     [Theory]
     [InlineData("pt-BR", false, "Salvo na Galeria")]
     [InlineData("de-DE", false, "Saved to Gallery")]
-    [InlineData("ru-RU", false, "Загружено в галерею")]
+    [InlineData("ru-RU", false, "Сохранено в галерее")]
     [InlineData("ar-EG", true, "تعذّر حفظ الصورة")]
     [InlineData("es-ES", true, "No se pudo guardar la imagen")]
     [InlineData("en-US", true, "Could not save the picture")]

@@ -234,6 +234,34 @@ public class SkinModelTests
         return new TexelRect(n[0], n[1], n[2], n[3]);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void Nothing_painted_on_the_hat_s_top_floats_above_the_head(int n)
+    {
+        // The hat stands off the head, so a mark on its top shows as a sliver in the air unless it caps a mark
+        // of a side that meets it at that edge (a horn's tip).
+        var skin = PackagedPictures.Decode(Path.Combine(PackagedPictures.Folder, $"sldrog{n}.png"));
+        var hat = SkinLayout.Overlay(SkinPart.Head, false);
+        var (top, w, d) = (hat.Top, hat.Top.Width, hat.Top.Height);
+        bool Opaque(TexelRect face, int x, int y) => skin.Alpha(face.X + x, face.Y + y) != 0;
+        var floating = new List<string>();
+        for (var j = 0; j < d; j++)
+            for (var i = 0; i < w; i++)
+            {
+                if (!Opaque(top, i, j)) continue;
+                var capped = j == d - 1 && Opaque(hat.Front, i, 0) || j == 0 && Opaque(hat.Back, w - 1 - i, 0)
+                    || i == 0 && (Opaque(hat.Left, j, 0) || Opaque(hat.Left, d - 1 - j, 0))
+                    || i == w - 1 && (Opaque(hat.Right, j, 0) || Opaque(hat.Right, d - 1 - j, 0));
+                if (!capped) floating.Add($"({i}, {j})");
+            }
+        Assert.True(floating.Count == 0, $"sldrog{n}.png: the hat's top has marks that touch no side at {string.Join(", ", floating)}");
+    }
+
     private static bool Near(uint a, uint b)
     {
         for (var shift = 0; shift < 32; shift += 8)

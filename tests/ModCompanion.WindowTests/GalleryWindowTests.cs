@@ -8,7 +8,7 @@ public sealed class GalleryWindowTests : IDisposable
     // Pixels of the 540 x 960 window: a layout point (x, y) from the centre is (270 + x / 2, 480 - y / 2).
     private static readonly SKColor Face = SKColor.Parse("#2D0238");
     private const int SkinsX = 270, SkinsY = 625, Skin2X = 387, Skin2Y = 252, Skin5X = 152, Skin5Y = 622;
-    private const int SaveX = 155, VideoX = 385, ButtonsY = 760, CloseX = 485, CloseY = 55, BackX = 55, BackY = 125;
+    private const int SaveX = 155, VideoX = 385, ButtonsY = 845, CloseX = 485, CloseY = 55, BackX = 55, BackY = 125;
 
     private readonly string pictures = Directory.CreateTempSubdirectory("mc-pictures").FullName;
     private readonly string bin = Directory.CreateTempSubdirectory("mc-bin").FullName;
@@ -69,34 +69,34 @@ public sealed class GalleryWindowTests : IDisposable
         app.ShootUntil(w, "save-0-home", s => Screenshot.Near(s.At(80, SkinsY), Face)).Dispose();
 
         AppProcess.Click(w, SkinsX, SkinsY); // first switch: at once
-        app.Expect(w, "save-1-skins", s => s.Shows("sldrog2_front.png", 235, 480, 128, 256), "the skins grid").Dispose();
+        app.Expect(w, "save-1-skins", s => s.Shows("sldrog2_front.png", 235, 455, 128, 256), "the skins grid").Dispose();
         AppProcess.Click(w, Skin2X, Skin2Y); // second switch: behind an interstitial
         CloseInterstitial(app, w, "save-2-ad");
-        app.Expect(w, "save-3-page", s => !s.Shows("sldrog2_front.png", 235, 480, 128, 256) && Screenshot.Near(s.At(SaveX - 80, ButtonsY), Face), "skin 2's page, not the grid").Dispose();
+        app.Expect(w, "save-3-page", s => !s.Shows("sldrog2_front.png", 235, 455, 128, 256) && Screenshot.Near(s.At(SaveX - 80, ButtonsY), Face), "skin 2's page, not the grid").Dispose();
 
         AppProcess.Click(w, SaveX, ButtonsY); // a direct save
         app.WaitForLine(l => l.EndsWith("SKIN DOWNLOAD", StringComparison.Ordinal), TimeSpan.FromSeconds(10));
         Assert.Equal(Packaged("sldrog2.png"), File.ReadAllBytes(Path.Combine(Album, "sldrog2.png")));
-        using (var saved = app.ShootUntil(w, "skin-saved", s => s.CountLight(100, 800, 340, 60) > 400))
+        using (var saved = app.ShootUntil(w, "skin-saved", s => s.CountLight(100, 740, 340, 45) > 400))
         {
-            Assert.True(saved.CountLight(100, 800, 340, 60) > 400, "the confirmation shows");
+            Assert.True(saved.CountLight(100, 740, 340, 45) > 400, "the confirmation shows");
             Assert.True(saved.CountLight(150, 890, 240, 40) > 100, "Show in folder shows after the save");
         }
         AppProcess.Click(w, 270, 910);
         Assert.True(Waits(() => File.Exists(opened) && File.ReadAllText(opened) == Album), "Show in folder opens the album");
 
         AppProcess.Click(w, BackX, BackY); // back to the grid, withdrawing skin 2's offer
-        app.Expect(w, "save-4-skins", s => s.Shows("sldrog5_front.png", -235, -260, 128, 256), "the skins grid").Dispose();
+        app.Expect(w, "save-4-skins", s => s.Shows("sldrog5_front.png", -235, -305, 128, 256), "the skins grid").Dispose();
         AppProcess.Click(w, Skin5X, Skin5Y); // the direct save took a turn, so this switch waits for an ad
         CloseInterstitial(app, w, "save-5-ad");
-        app.Expect(w, "save-6-page", s => !s.Shows("sldrog5_front.png", -235, -260, 128, 256) && Screenshot.Near(s.At(VideoX + 80, ButtonsY), Face), "skin 5's page, not the grid").Dispose();
+        app.Expect(w, "save-6-page", s => !s.Shows("sldrog5_front.png", -235, -305, 128, 256) && Screenshot.Near(s.At(VideoX + 80, ButtonsY), Face), "skin 5's page, not the grid").Dispose();
 
         AppProcess.Click(w, VideoX, ButtonsY); // a video, closed before its end
         app.WaitForLine(l => l.Contains("onRewardedVideoShown"), TimeSpan.FromSeconds(10));
         AppProcess.Click(w, CloseX, CloseY);
         app.WaitForLine(l => l.Contains("onRewardedVideoClosed. Finished - False"), TimeSpan.FromSeconds(10));
-        using (var notice = app.ShootUntil(w, "save-7-closed-early", s => s.CountLight(60, 800, 420, 60) > 300))
-            Assert.True(notice.CountLight(60, 800, 420, 60) > 300, "the page says nothing was saved");
+        using (var notice = app.ShootUntil(w, "save-7-closed-early", s => s.CountLight(60, 735, 420, 55) > 300))
+            Assert.True(notice.CountLight(60, 735, 420, 55) > 300, "the page says nothing was saved");
         Assert.False(File.Exists(Path.Combine(Album, "sldrog5.png")));
 
         // The next video is requested on close; watched to the end, it saves skin 5.

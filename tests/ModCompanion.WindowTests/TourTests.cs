@@ -12,10 +12,10 @@ public class TourTests
     private static bool Home(Screenshot s, string language = "en") => s.Shows("addon1_a.png", language == "ar" ? 230 : -230, 390, 360, 270);
     private static bool AddonPage(Screenshot s) => s.Shows("addon1_a.png", 0, 400, 760, 428);
     private static bool SkinsGrid(Screenshot s) => SkinsGrid(s, "en");
-    private static bool SkinsGrid(Screenshot s, string language) => s.Shows("sldrog1_front.png", language == "ar" ? 235 : -235, 480, 128, 256);
+    private static bool SkinsGrid(Screenshot s, string language) => s.Shows("sldrog1_front.png", language == "ar" ? 235 : -235, 455, 128, 256);
     private static bool WallpapersGrid(Screenshot s) => s.Shows("ddrastrem1.png", -235, 0, 416, 758) && s.Shows("ddrastrem2.png", 235, 0, 416, 758);
     // The picture is taller than its frame, which clips it; each visit starts with its middle in the frame.
-    private static bool WallpaperPage(Screenshot s, string wallpaper) => s.Shows(wallpaper, 0, 0, 968, 1720, frame: (0, 0, 968, 1100));
+    private static bool WallpaperPage(Screenshot s, string wallpaper) => s.Shows(wallpaper, 0, 100, 968, 1720, frame: (0, 100, 968, 980));
 
     private static AppProcess Launch(string language)
     {

@@ -62,9 +62,11 @@ public static class SkinPainter
         var (ohx, ohy) = Front(Head, Head.OU, Head.OV);
         foreach (var hx2 in new[] { 0, 7 })
             p.Fill(ohx + hx2, ohy, 1, 3, s.Horns, 10);
+        // Each horn is capped on the hat's top where it meets the front (the top's last row): a mark anywhere
+        // else on that raised face would float above the head.
         var (tx, ty) = Top(Head, Head.OU, Head.OV);
-        p.Fill(tx + 1, ty + 1, 1, 2, s.Horns, 10);
-        p.Fill(tx + 6, ty + 1, 1, 2, s.Horns, 10);
+        foreach (var hx2 in new[] { 0, 7 })
+            p.Fill(tx + hx2, ty + Head.D - 1, 1, 1, s.Horns, 10);
         if (s.Crown) p.Fill(ohx + 1, ohy, 6, 1, SKColor.Parse("#F2C230"), 10);
 
         var (jx, jy) = Front(Body, Body.OU, Body.OV);

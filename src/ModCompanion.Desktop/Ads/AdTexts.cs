@@ -4,11 +4,18 @@ namespace ModCompanion.Desktop.Ads;
 
 /// <summary>
 /// The house ads' words in the app's five languages. <see cref="RewardIn"/> takes the seconds left and
-/// <see cref="Banner"/> the app's title, as {0}.
+/// <see cref="Banner"/> the app's title, as {0}; <see cref="Addons"/> names the two add-ons in the language.
 /// </summary>
 public sealed record AdTexts(string Ad, string VideoAd, string TestAd, string RewardIn, string RewardEarned, string Banner, string Close)
 {
-    public static AdTexts For(DisplayLanguage language) => language switch
+    public string Addons { get; init; } = "";
+
+    public static AdTexts For(DisplayLanguage language) => Words(language) with
+    {
+        Addons = $"{Localized.Name(1, language)} · {Localized.Name(2, language)}",
+    };
+
+    private static AdTexts Words(DisplayLanguage language) => language switch
     {
         DisplayLanguage.Russian => new("Реклама", "Видеореклама", "ТЕСТОВАЯ РЕКЛАМА", "Награда через {0} с", "Награда получена", "{0}: скины и обои", "Закрыть рекламу"),
         DisplayLanguage.Spanish => new("Anuncio", "Anuncio en vídeo", "ANUNCIO DE PRUEBA", "Recompensa en {0} s", "Recompensa obtenida", "{0}: aspectos y fondos", "Cerrar el anuncio"),

@@ -11,7 +11,8 @@ using QRCoder;
 namespace ModCompanion.Desktop.Sharing;
 
 /// <summary>
-/// The desktop's share chooser, drawn over the window with the title it is given: copy the text to the
+/// The desktop's share chooser, drawn over the window with the title it is given (the app's "Share" in the
+/// user's language): copy the text to the
 /// clipboard, send it by e-mail (a mailto: address with the text as its body), or scan it from a QR code.
 /// </summary>
 public sealed class ShareChooser : IShareSheet
@@ -65,7 +66,9 @@ public sealed class ShareChooser : IShareSheet
         var texts = ShareTexts.For(language());
         var root = OverlayLayer.Box(overlays.Modals, "ShareChooser", RectSpec.Fill, new Color(0, 0, 0, 0.62f));
         var card = OverlayLayer.Box(root, "Card", OverlayLayer.At(0, 0, 900, 1500), Color.ParseHtml("#F7F2F9"));
-        OverlayLayer.Label(card, "Title", OverlayLayer.At(0, 650, 800, 110), title, 60, Ink, bold: true);
+        // The app's own chooser title reads in the user's language, as a system's chooser would; any other as given.
+        var shownTitle = title == ModCompanion.Social.Share.ChooserTitle ? texts.Title : title;
+        OverlayLayer.Label(card, "Title", OverlayLayer.At(0, 650, 800, 110), shownTitle, 60, Ink, bold: true);
         OverlayLayer.Label(card, "Link", OverlayLayer.At(0, 555, 820, 80), intent.Text, 30, Ink);
         SceneObject? copy = null;
         copy = OverlayLayer.Button(card, "Copy", OverlayLayer.At(0, 415, 700, 130), texts.CopyLink, 42, Face, FaceInk, () =>
@@ -90,6 +93,9 @@ public sealed class ShareChooser : IShareSheet
         var n = modules.Length;
         var m = QrSide / n;
         var qr = OverlayLayer.Box(card, "Qr", OverlayLayer.At(0, -120, QrSide, QrSide), Color.White);
+        // A right-to-left window mirrors every row it lays out; a code is a picture, never mirrored, so its
+        // modules are laid out from the other side for the mirror to put them back.
+        var across = card.Scene?.RightToLeft == true ? -1f : 1f;
         // One box per run of dark modules in a row: far fewer objects than one per module.
         for (var row = 0; row < n; row++)
         {
@@ -103,7 +109,7 @@ public sealed class ShareChooser : IShareSheet
                 var start = col;
                 while (col < n && modules[row][col]) col++;
                 var len = col - start;
-                OverlayLayer.Box(qr, $"R{row}C{start}", OverlayLayer.At(-QrSide / 2 + (start + len / 2f) * m, QrSide / 2 - (row + 0.5f) * m, len * m, m),
+                OverlayLayer.Box(qr, $"R{row}C{start}", OverlayLayer.At(across * (-QrSide / 2 + (start + len / 2f) * m), QrSide / 2 - (row + 0.5f) * m, len * m, m),
                     Color.Black, catchesPresses: false);
             }
         }

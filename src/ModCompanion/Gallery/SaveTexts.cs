@@ -7,7 +7,7 @@ public static class SaveTexts
 {
     public static string Saved(DisplayLanguage language) => language switch
     {
-        DisplayLanguage.Russian => "Загружено в галерею",
+        DisplayLanguage.Russian => "Сохранено в галерее",
         DisplayLanguage.Spanish => "Guardado en la galería",
         DisplayLanguage.Portuguese => "Salvo na Galeria",
         DisplayLanguage.Arabic => "تم الحفظ في المعرض",
