@@ -113,6 +113,26 @@ public class PrivacyAndSharingTests
     }
 
     [Fact]
+    public void In_Arabic_the_share_chooser_s_QR_code_is_drawn_as_it_is_not_mirrored()
+    {
+        using var app = new AppProcess("--language", "ar", "--consent-zone", "none", "--ad-fill", "0", "--quit-after", "90");
+        app.WaitForLine(l => l.Contains("onBannerFailedToLoad"), TimeSpan.FromSeconds(40));
+        var w = app.WindowId();
+        app.Expect(w, "share-ar-home", s => s.Shows("addon1_a.png", 230, 390, 360, 270), "the home screen, mirrored").Dispose();
+        AppProcess.Click(w, Middle, HomeAboutY);
+        app.ShootUntil(w, "share-ar-about", s => s.CountLight(100, ShareY - 20, 340, 40) > 150).Dispose();
+        AppProcess.Click(w, Middle, ShareY);
+        app.WaitForLine(l => l.Contains("share: the chooser is open"), TimeSpan.FromSeconds(10));
+        // The code's side is 560 layout units (280 pixels) about (0, -120) from the middle of the window.
+        var modules = ModCompanion.Desktop.Sharing.ShareChooser.QrModules(StoreLink);
+        var module = 280f / modules.Length;
+        using var chooser = app.ShootUntil(w, "share-ar", s => s.DecodeQr() is not null);
+        Assert.Equal(StoreLink, chooser.DecodeQr());
+        var (asIs, mirrored) = (chooser.QrAgreement(modules, 130, 400, module), chooser.QrAgreement(modules, 130, 400, module, mirrored: true));
+        Assert.True(asIs > 0.98 && mirrored < 0.8, $"modules as they are: {asIs:P1} alike; mirrored: {mirrored:P1}");
+    }
+
+    [Fact]
     public void The_rating_dialog_after_the_install_bar_takes_stars_opens_the_store_and_closes()
     {
         var folder = Directory.CreateTempSubdirectory("mc-rating").FullName;

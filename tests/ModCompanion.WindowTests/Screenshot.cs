@@ -87,6 +87,54 @@ public sealed class Screenshot : IDisposable
         return opaque >= 20 && alike >= opaque * 0.85;
     }
 
+    /// <summary>
+    /// How far the picture's brightness, as drawn in its frame (given as for <see cref="Shows"/>), strays from
+    /// the picture's own row by row: the largest minus the least of the rows' mean differences. A band laid
+    /// over the picture lifts its rows alike and shows here; the resampling's own error is spread evenly.
+    /// </summary>
+    public double RowSpread(string asset, float x, float y, float w, float h, (float X, float Y, float W, float H) frame)
+    {
+        var picture = Asset(asset);
+        var (left, top, width, height) = Pixels(x, y, w, h);
+        var (fl, ft, fw, fh) = Pixels(frame.X, frame.Y, frame.W, frame.H);
+        var rows = new List<double>();
+        for (var py = (int)ft + 2; py < (int)(ft + fh) - 2; py += 4)
+        {
+            double sum = 0;
+            var n = 0;
+            for (var px = (int)fl + 2; px < (int)(fl + fw) - 2; px += 3)
+            {
+                var (u, v) = ((px + 0.5f - left) / width, (py + 0.5f - top) / height);
+                if (Footprint(picture, u, v, picture.Width / width, picture.Height / height) is not { } expected) continue;
+                sum += Luma(At(px, py)) - Luma(expected);
+                n++;
+            }
+            if (n >= 20) rows.Add(sum / n);
+        }
+        return rows.Count == 0 ? double.NaN : rows.Max() - rows.Min();
+    }
+
+    private static double Luma(SKColor c) => 0.299 * c.Red + 0.587 * c.Green + 0.114 * c.Blue;
+
+    /// <summary>
+    /// The share of a QR code's modules that show as they should (dark or light at each module's centre), the
+    /// code drawn with its top-left corner at the given pixel, each module the given number of pixels wide;
+    /// read left to right, or mirrored.
+    /// </summary>
+    public double QrAgreement(bool[][] modules, float left, float top, float module, bool mirrored = false)
+    {
+        var n = modules.Length;
+        var alike = 0;
+        for (var row = 0; row < n; row++)
+            for (var col = 0; col < n; col++)
+            {
+                var c = At((int)(left + (col + 0.5f) * module), (int)(top + (row + 0.5f) * module));
+                var dark = Luma(c) < 128;
+                if (dark == modules[row][mirrored ? n - 1 - col : col]) alike++;
+            }
+        return (double)alike / (n * n);
+    }
+
     private static (float Left, float Top, float Width, float Height) Pixels(float x, float y, float w, float h) =>
         (270 + (x - w / 2) / 2, 480 - (y + h / 2) / 2, w / 2, h / 2);
 

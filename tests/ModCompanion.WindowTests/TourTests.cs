@@ -67,11 +67,20 @@ public class TourTests
         AppProcess.Click(w, AddonX, WallpapersY);
         app.Expect(w, "wallpapers", WallpapersGrid, "both wallpapers on the wallpapers grid").Dispose();
         AppProcess.Click(w, 152, 480);
-        app.Expect(w, "wallpaper", p => WallpaperPage(p, "ddrastrem1.png"), "the first wallpaper filling its frame").Dispose();
+        using (var page = app.Expect(w, "wallpaper", p => WallpaperPage(p, "ddrastrem1.png"), "the first wallpaper filling its frame"))
+            NoBand(page, "ddrastrem1.png");
         AppProcess.Key(w, "Escape");
         app.Expect(w, "tour-wallpapers", WallpapersGrid, "the wallpapers grid after the back key").Dispose();
         AppProcess.Click(w, 387, 480);
-        app.Expect(w, "wallpaper-2", p => WallpaperPage(p, "ddrastrem2.png"), "the second wallpaper filling its frame").Dispose();
+        using (var page = app.Expect(w, "wallpaper-2", p => WallpaperPage(p, "ddrastrem2.png"), "the second wallpaper filling its frame"))
+            NoBand(page, "ddrastrem2.png");
+    }
+
+    /// <summary>The wallpaper is drawn as it is: no row of the frame lighter or darker than the picture's own.</summary>
+    private static void NoBand(Screenshot page, string wallpaper)
+    {
+        var spread = page.RowSpread(wallpaper, 0, 100, 968, 1720, (0, 100, 968, 980));
+        Assert.True(spread < 4, $"{wallpaper}: the rows of the frame stray from the picture by up to {spread:0.0} levels apart");
     }
 
     /// <summary>A real drag: press at a pixel, move by (dx, dy) window pixels in a few steps, release.</summary>

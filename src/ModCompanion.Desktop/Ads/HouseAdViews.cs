@@ -68,7 +68,7 @@ public static class HouseAdViews
         // Clear of the mark on both sides, so the line stays centred.
         var text = OverlayLayer.Label(b, "Text", RectSpec.Fill with { Size = new Vector2(-2 * (24 + MarkSize.X + 24), -20) },
             testing ? $"{texts.TestAd} · {line}" : line, 40, Ink);
-        text.Shrink = true;
+        (text.Shrink, text.Wrap) = (true, false);
         return b;
     }
 
