@@ -68,7 +68,8 @@ public static class HouseAdViews
         // Clear of the mark on both sides, so the line stays centred.
         var text = OverlayLayer.Label(b, "Text", RectSpec.Fill with { Size = new Vector2(-2 * (24 + MarkSize.X + 24), -20) },
             testing ? $"{texts.TestAd} · {line}" : line, 40, Ink);
-        (text.Shrink, text.Wrap) = (true, false);
+        // One line, drawn smaller if need be; the test marker's longer line may take two.
+        (text.Shrink, text.Wrap) = (true, testing);
         return b;
     }
 
