@@ -34,12 +34,13 @@ public sealed class Session : IDisposable
             PicturesDir = Path.Combine(data, "pictures"),
         };
         var registry = AppComponents.Register(new ComponentRegistry());
-        host = HeadlessHost.Launch(registry, SceneList.Load(Path.Combine(content, "scenes", "scenes.yaml")), loop =>
+        var list = SceneList.Load(Path.Combine(content, "scenes", "scenes.yaml"));
+        host = HeadlessHost.Launch(registry, list, loop =>
         {
             var device = new DesktopDevice("com.modcompanion.bench", "en", () => 960);
             loop.Services.Add<IDevice>(device);
             loop.Services.Add<ITextLanguage>(new DisplayTextLanguage(device));
-            Desktop.Program.AddServices(loop, options, ConsentSettings.FromBuild(), data, assets, device, loop.Log);
+            Desktop.Program.AddServices(loop, options, ConsentSettings.FromBuild(), data, assets, device, loop.Log, list.Strings!);
         }, TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60));
     }
 

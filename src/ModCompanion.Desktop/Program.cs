@@ -127,13 +127,19 @@ public static class Program
 
     private static bool OnlyPrints(string[] args) => args.Any(a => a is "--help" or "-h" or "-?" or "/?" or "/h" or "--version");
 
+    /// <summary>The languages of the shipped string tables, the default first.</summary>
+    private static readonly string[] ShippedLanguages = ["en", "ru", "es", "pt", "ar"];
+
     public static string ApplicationId =>
         typeof(Program).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "ApplicationId")?.Value
         ?? "com.modcompanion.addons";
 
     /// <summary>The local consent and ad services, in place of the ones a phone would have.</summary>
-    internal static void AddServices(FrameLoop loop, DesktopOptions options, ConsentSettings consent, string dataFolder, string assetFolder, IDevice device, Log log)
+    internal static void AddServices(FrameLoop loop, DesktopOptions options, ConsentSettings consent, string dataFolder, string assetFolder, IDevice device, Log log,
+        StringTables strings)
     {
+        // The program's own overlays speak the user's language from the same string tables as the layouts.
+        StringTable Texts() => strings.For(DisplayTextLanguage.CodeOf(LanguageRule.Current(device)));
         loop.Services.Add<IPictureSource>(new AssetPictures(assetFolder));
         var overlays = new OverlayLayer(loop);
         var journal = WriteJournal.In(dataFolder);
@@ -150,7 +156,7 @@ public static class Program
             () => LanguageRule.Current(device), log, TimeProvider.System, consent));
         var urls = DesktopUrlOpener.ForThisSystem(log);
         loop.Services.Add<IUrlOpener>(urls);
-        loop.Services.Add<IShareSheet>(new ShareChooser(loop, overlays, () => LanguageRule.Current(device), new SdlClipboard(), urls, log));
+        loop.Services.Add<IShareSheet>(new ShareChooser(loop, overlays, Texts, new SdlClipboard(), urls, log));
         var ads = new AdServiceOptions
         {
             FillRate = options.AdFill,
@@ -160,7 +166,7 @@ public static class Program
             CloseAfterSeconds = options.AdCloseAfterSeconds,
         };
         loop.Services.Add<IAdSdk>(new LocalAdService(ads, loop, overlays, log, () => device.ScreenHeight,
-            name => PlainFileName.Under(assetFolder, name) is { } path && File.Exists(path), () => LanguageRule.Current(device)));
+            name => PlainFileName.Under(assetFolder, name) is { } path && File.Exists(path), Texts));
         loop.Services.Add<IPackagedAssets>(new DesktopAssets(assetFolder));
         loop.Services.Add<IAppStorage>(new DesktopStorage(dataFolder, journal));
         loop.Services.Add<IFileSystem>(new DiskFileSystem());
@@ -234,8 +240,11 @@ public static class Program
         // Layouts and services load on a worker while the window opens; the loop runs only after both are done.
         var layouts = Task.Run(() =>
         {
-            AddServices(loop, options, consentSettings, dataFolder, assetFolder, device, log);
-            var source = new LayoutSceneSource(SceneList.Load(listPath), registry);
+            var list = SceneList.Load(listPath);
+            // A scene list of its own (test scenes) may have no texts: the program's overlays keep the shipped ones.
+            var strings = list.Strings ?? StringTables.Load(Path.Combine(contentFolder, "strings"), ShippedLanguages);
+            AddServices(loop, options, consentSettings, dataFolder, assetFolder, device, log, strings);
+            var source = new LayoutSceneSource(list, registry);
             var built = (source, first: source.BuildStartCheckingAll(loop));
             marks.Mark("layouts");
             return built;

@@ -13,7 +13,7 @@ public class AdServiceTests
     private static (HeadlessHost Host, LocalAdService Ads, Events Events) Make(AdServiceOptions options, bool init = true, DisplayLanguage language = DisplayLanguage.English)
     {
         var host = HeadlessHost.Launch(new ComponentRegistry(), loop => new Scene(loop, "blank"), frameDelta: TimeSpan.FromMilliseconds(50));
-        var ads = new LocalAdService(options, host.Loop, new OverlayLayer(host.Loop), host.Loop.Log, () => 1920, _ => false, () => language);
+        var ads = new LocalAdService(options, host.Loop, new OverlayLayer(host.Loop), host.Loop.Log, () => 1920, _ => false, () => ShippedTexts.For(language));
         var events = new Events();
         ads.setBannerCallbacks(events);
         ads.setInterstitialCallbacks(events);

@@ -44,7 +44,7 @@ public class FormTextFitTests
             overflows.AddRange(Overflows(card, name));
         }
 
-        var chooser = new ShareChooser(host.Loop, new OverlayLayer(host.Loop), () => language, new NoClipboard(), new NoUrls(), host.Loop.Log);
+        var chooser = new ShareChooser(host.Loop, new OverlayLayer(host.Loop), () => ShippedTexts.For(language), new NoClipboard(), new NoUrls(), host.Loop.Log);
         chooser.Share(new ShareIntent("market://details?id=com.modcompanion.addons", "text/plain"), "Share");
         host.Step();
         var sheet = host.Find("(modals)/ShareChooser");

@@ -62,7 +62,7 @@ public sealed class LabelFitTests : IDisposable
         var display = LanguageRule.Of(language);
         using var host = HeadlessHost.Launch(new ComponentRegistry(), loop => new Scene(loop, "blank"), frameDelta: TimeSpan.FromMilliseconds(50));
         var ads = new LocalAdService(new AdServiceOptions { Latency = TimeSpan.Zero, VideoSeconds = 1 }, host.Loop, new OverlayLayer(host.Loop),
-            host.Loop.Log, () => 1920, _ => false, () => display);
+            host.Loop.Log, () => 1920, _ => false, () => ShippedTexts.For(display));
         var events = new Events();
         ads.setInterstitialCallbacks(events);
         ads.setRewardedVideoCallbacks(events);
@@ -125,7 +125,7 @@ public sealed class LabelFitTests : IDisposable
             loop.Services.Add<IConsentManager>(new LocalConsentManager(new ConsentStore(dataDir, loop.Log), ConsentZone.NONE, false, loop,
                 overlays, () => LanguageRule.Current(device), loop.Log, TimeProvider.System));
             loop.Services.Add<IAdSdk>(new LocalAdService(new AdServiceOptions { FillRate = 0 }, loop, overlays, loop.Log, () => 1920, _ => false,
-                () => LanguageRule.Current(device)));
+                () => ShippedTexts.For(LanguageRule.Current(device))));
         });
 
     public void Dispose() => Directory.Delete(dataDir, true);

@@ -44,7 +44,7 @@ public sealed unsafe class RendererMemoryTests : IDisposable
         Picture(ModCatalog.Wallpaper1, 1024);
         using var host = HeadlessHost.Launch(new ComponentRegistry(), loop => new Scene(loop, "blank"), frameDelta: TimeSpan.FromMilliseconds(50));
         var ads = new LocalAdService(new AdServiceOptions { Latency = TimeSpan.FromMilliseconds(1), CloseAfterSeconds = 0.2 },
-            host.Loop, new OverlayLayer(host.Loop), host.Loop.Log, () => 480, _ => true, () => DisplayLanguage.English);
+            host.Loop, new OverlayLayer(host.Loop), host.Loop.Log, () => 480, _ => true, () => ShippedTexts.For(DisplayLanguage.English));
         var events = new Events();
         ads.setInterstitialCallbacks(events);
         ads.initialize("key", AdType.InitialisedTypes, true);

@@ -227,7 +227,7 @@ public sealed class ScreenLayoutTests : IDisposable
         }
         veil.Destroy();
 
-        var chooser = new ShareChooser(host.Loop, overlays, () => language, new NoClipboard(), new NoUrls(), host.Loop.Log);
+        var chooser = new ShareChooser(host.Loop, overlays, () => ShippedTexts.For(language), new NoClipboard(), new NoUrls(), host.Loop.Log);
         chooser.Share(new ShareIntent("market://details?id=com.modcompanion.addons", "text/plain"), "Share");
         host.Step();
         check(root, "share chooser");
@@ -236,7 +236,7 @@ public sealed class ScreenLayoutTests : IDisposable
         host.Click("(modals)/ShareChooser/Card/Close");
 
         var ads = new LocalAdService(new AdServiceOptions { Latency = TimeSpan.Zero, VideoSeconds = 1 }, host.Loop, overlays,
-            host.Loop.Log, () => 1920, _ => true, () => language);
+            host.Loop.Log, () => 1920, _ => true, () => ShippedTexts.For(language));
         var events = new Events();
         ads.setInterstitialCallbacks(events);
         ads.setRewardedVideoCallbacks(events);
@@ -276,7 +276,7 @@ public sealed class ScreenLayoutTests : IDisposable
             loop.Services.Add<IConsentManager>(new LocalConsentManager(new ConsentStore(dataDir, loop.Log), ConsentZone.NONE, false, loop,
                 overlays, () => LanguageRule.Current(device), loop.Log, TimeProvider.System));
             loop.Services.Add<IAdSdk>(new LocalAdService(new AdServiceOptions { FillRate = 0 }, loop, overlays, loop.Log, () => 1920, _ => false,
-                () => LanguageRule.Current(device)));
+                () => ShippedTexts.For(LanguageRule.Current(device))));
         });
 
     private sealed class NoClipboard : IClipboard

@@ -44,7 +44,7 @@ public class ShareAndLinkTests
         var host = HeadlessHost.Launch(new ComponentRegistry(), loop => new Scene(loop, "blank"));
         var clipboard = new Clipboard();
         var urls = new Urls();
-        return (host, clipboard, urls, new ShareChooser(host.Loop, new OverlayLayer(host.Loop), () => language, clipboard, urls, host.Loop.Log));
+        return (host, clipboard, urls, new ShareChooser(host.Loop, new OverlayLayer(host.Loop), () => ShippedTexts.For(language), clipboard, urls, host.Loop.Log));
     }
 
     [Fact]

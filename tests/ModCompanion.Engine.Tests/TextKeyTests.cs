@@ -81,6 +81,8 @@ public sealed class TextKeyTests : IDisposable
     [InlineData(English, "text:\n  back: x\n", "ar.yaml:1: a string table is a mapping with 'texts'")]
     [InlineData(English, "texts: {back: x, title: t}\nlanguage: ar\n", "ar.yaml:2: unknown key 'language'")]
     [InlineData(English, "texts:\n  back: x\n  back: y\n  title: t\n", "ar.yaml:3: not valid YAML")]
+    [InlineData("texts:\n  back: \"In {0}\"\n  title: t\n", "texts:\n  back: \"في\"\n  title: t\n", "ar.yaml:2: back: placeholders none differ from {0} in en.yaml:2")]
+    [InlineData("texts:\n  back: \"{0} in {1}\"\n  title: t\n", "texts:\n  back: \"{1} {0} {2:0}\"\n  title: t\n", "ar.yaml:2: back: placeholders {0}, {1}, {2} differ from {0}, {1} in en.yaml:2")]
     public void A_table_that_does_not_agree_or_does_not_read_is_an_error_at_its_line(string en, string ar, string error)
     {
         var ex = Assert.Throws<LayoutException>(() => Tables(en, ar));

@@ -3,6 +3,7 @@ using ModCompanion.Catalog;
 using ModCompanion.Desktop.Overlays;
 using ModCompanion.Engine.Core;
 using ModCompanion.Engine.Logging;
+using ModCompanion.Engine.Texts;
 using ModCompanion.Platform;
 
 namespace ModCompanion.Desktop.Ads;
@@ -22,7 +23,7 @@ public sealed partial class LocalAdService : IAdSdk
     private readonly Log log;
     private readonly Func<int> screenHeight;
     private readonly Func<string, bool> hasPicture;
-    private readonly Func<DisplayLanguage> language;
+    private readonly Func<StringTable> texts;
     private readonly AdInventory inventory;
     private readonly object gate = new();
     private bool initialized, testing;
@@ -32,7 +33,7 @@ public sealed partial class LocalAdService : IAdSdk
     private SceneObject? banner, modal;
 
     public LocalAdService(AdServiceOptions options, FrameLoop loop, OverlayLayer overlays, Log log, Func<int> screenHeight,
-        Func<string, bool> hasPicture, Func<DisplayLanguage> language)
+        Func<string, bool> hasPicture, Func<StringTable> texts)
     {
         this.options = options;
         this.loop = loop;
@@ -40,7 +41,7 @@ public sealed partial class LocalAdService : IAdSdk
         this.log = log;
         this.screenHeight = screenHeight;
         this.hasPicture = hasPicture;
-        this.language = language;
+        this.texts = texts;
         inventory = new AdInventory(options);
     }
 
@@ -93,7 +94,7 @@ public sealed partial class LocalAdService : IAdSdk
     {
         bool t;
         lock (gate) t = testing;
-        return (AdTexts.For(language()), t, hasPicture(ModCatalog.Wallpaper1) ? ModCatalog.Wallpaper1 : null);
+        return (AdTexts.From(texts()), t, hasPicture(ModCatalog.Wallpaper1) ? ModCatalog.Wallpaper1 : null);
     }
 
     private bool Ready(string what)

@@ -1,9 +1,9 @@
-using ModCompanion.Catalog;
 using ModCompanion.Desktop.Overlays;
 using ModCompanion.Desktop.Platform;
 using ModCompanion.Engine.Accessibility;
 using ModCompanion.Engine.Core;
 using ModCompanion.Engine.Logging;
+using ModCompanion.Engine.Texts;
 using ModCompanion.Engine.UI;
 using ModCompanion.Platform;
 using QRCoder;
@@ -26,17 +26,17 @@ public sealed class ShareChooser : IShareSheet
 
     private readonly FrameLoop loop;
     private readonly OverlayLayer overlays;
-    private readonly Func<DisplayLanguage> language;
+    private readonly Func<StringTable> texts;
     private readonly IClipboard clipboard;
     private readonly IUrlOpener urls;
     private readonly Log log;
     private SceneObject? shown;
 
-    public ShareChooser(FrameLoop loop, OverlayLayer overlays, Func<DisplayLanguage> language, IClipboard clipboard, IUrlOpener urls, Log log)
+    public ShareChooser(FrameLoop loop, OverlayLayer overlays, Func<StringTable> texts, IClipboard clipboard, IUrlOpener urls, Log log)
     {
         this.loop = loop;
         this.overlays = overlays;
-        this.language = language;
+        this.texts = texts;
         this.clipboard = clipboard;
         this.urls = urls;
         this.log = log;
@@ -63,7 +63,7 @@ public sealed class ShareChooser : IShareSheet
             log.Error($"share: only plain text can be shared here, not {intent.Type}");
             return;
         }
-        var texts = ShareTexts.For(language());
+        var texts = ShareTexts.From(this.texts());
         var root = OverlayLayer.Box(overlays.Modals, "ShareChooser", RectSpec.Fill, new Color(0, 0, 0, 0.62f));
         var card = OverlayLayer.Box(root, "Card", OverlayLayer.At(0, 0, 900, 1500), Color.ParseHtml("#F7F2F9"));
         // The app's own chooser title reads in the user's language, as a system's chooser would; any other as given.

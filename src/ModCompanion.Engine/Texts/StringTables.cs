@@ -48,6 +48,7 @@ public sealed partial class StringTables
             if (Read(file, language, errors) is { } table) tables.Add(table);
         }
         if (errors.Count == 0) CheckSameKeys(tables, errors);
+        if (errors.Count == 0) CheckPlaceholders(tables, errors);
         if (errors.Count > 0) throw new LayoutException(errors);
         return new StringTables(tables);
     }
@@ -69,6 +70,29 @@ public sealed partial class StringTables
             }
         }
     }
+
+    /// <summary>A text's placeholders ({0}, {1:0}) are the same in every table: a translation takes what the code gives it.</summary>
+    private static void CheckPlaceholders(List<StringTable> tables, List<LayoutError> errors)
+    {
+        var first = tables[0];
+        foreach (var key in first.Keys)
+        {
+            var expected = Placeholders(first[key]);
+            foreach (var table in tables.Skip(1))
+            {
+                var found = Placeholders(table[key]);
+                if (found.SetEquals(expected)) continue;
+                errors.Add(new LayoutError(table.File, table.LineOf(key), key,
+                    $"placeholders {Show(found)} differ from {Show(expected)} in {Path.GetFileName(first.File)}:{first.LineOf(key)}"));
+            }
+        }
+    }
+
+    private static HashSet<int> Placeholders(string text) =>
+        PlaceholderPattern().Matches(text).Select(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)).ToHashSet();
+
+    private static string Show(HashSet<int> placeholders) =>
+        placeholders.Count == 0 ? "none" : string.Join(", ", placeholders.Order().Select(n => "{" + n + "}"));
 
     private static StringTable? Read(string file, string language, List<LayoutError> errors)
     {
@@ -127,4 +151,7 @@ public sealed partial class StringTables
 
     [GeneratedRegex("^[A-Za-z0-9._-]+$")]
     private static partial Regex KeyPattern();
+
+    [GeneratedRegex(@"(?<!\{)\{(\d+)(?:[,:][^}]*)?\}")]
+    private static partial Regex PlaceholderPattern();
 }
