@@ -153,7 +153,7 @@ public static class Program
             _ => ConsentZones.ForRegion(ConsentZones.RegionOf(DesktopDevice.CurrentUiLanguage())),
         };
         loop.Services.Add<IConsentManager>(new LocalConsentManager(store, zone, options.ConsentZone == "offline", loop, overlays,
-            () => LanguageRule.Current(device), log, TimeProvider.System, consent));
+            Texts, log, TimeProvider.System, consent));
         var urls = DesktopUrlOpener.ForThisSystem(log);
         loop.Services.Add<IUrlOpener>(urls);
         loop.Services.Add<IShareSheet>(new ShareChooser(loop, overlays, Texts, new SdlClipboard(), urls, log));

@@ -22,7 +22,7 @@ public class ConsentServiceTests : IDisposable
     private static HeadlessHost Host() => HeadlessHost.Launch(new ComponentRegistry(), loop => new Scene(loop, "blank"));
 
     private LocalConsentManager Manager(HeadlessHost host, ConsentZone zone, bool offline = false, DisplayLanguage language = DisplayLanguage.English) =>
-        new(new ConsentStore(dir, host.Loop.Log), zone, offline, host.Loop, new OverlayLayer(host.Loop), () => language, host.Loop.Log, time,
+        new(new ConsentStore(dir, host.Loop.Log), zone, offline, host.Loop, new OverlayLayer(host.Loop), () => ShippedTexts.For(language), host.Loop.Log, time,
             latency: TimeSpan.FromMilliseconds(5));
 
     /// <summary>Asks for the consent information, then loads and shows the form as the controller does.</summary>
@@ -110,7 +110,7 @@ public class ConsentServiceTests : IDisposable
         using var host = Host();
         OpenForm(host, Manager(host, ConsentZone.GDPR), new Events());
         var body = host.Find(Card + "First/Body").Label!.Text;
-        foreach (var id in ConsentPurposes.Asked) Assert.Contains(ConsentPurposes.Name(id, DisplayLanguage.English), body);
+        foreach (var id in ConsentPurposes.Asked) Assert.Contains(ConsentPurposes.Name(id, ShippedTexts.For(DisplayLanguage.English)), body);
         Assert.Contains("Ad partners: 1.", body);
         Assert.Contains("12 months", body);
 
@@ -144,7 +144,7 @@ public class ConsentServiceTests : IDisposable
         host.Click(Card + "First/Manage");
         foreach (var id in ConsentPurposes.Asked) Assert.Equal(ConsentFormView.SwitchOffColor, host.Find(Card + $"Options/Purpose{id}/Switch").Image!.Color);
         host.Click(Card + "Options/Purpose4/Details");
-        Assert.Equal(ConsentPurposes.Description(4, DisplayLanguage.English), host.Find(Card + "Details/Body").Label!.Text);
+        Assert.Equal(ConsentPurposes.Description(4, ShippedTexts.For(DisplayLanguage.English)), host.Find(Card + "Details/Body").Label!.Text);
         host.Click(Card + "Details/Back");
         host.Click(Card + "Options/Partner/Details");
         Assert.StartsWith("Shows this app's own house ads", host.Find(Card + "Details/Body").Label!.Text);
@@ -369,7 +369,7 @@ public class ConsentServiceTests : IDisposable
         OpenForm(host, manager, events);
         Assert.Equal(ConsentStatus.NON_PERSONALIZED, Decide(host, events, "First/Reject").Status);
         var text = host.Find("(modals)/ConsentNotKept/Card/Text").Label!.Text;
-        Assert.Equal(ConsentTexts.For(DisplayLanguage.Spanish).SessionOnly, text);
+        Assert.Equal(ConsentTexts.From(ShippedTexts.For(DisplayLanguage.Spanish)).SessionOnly, text);
         Assert.Equal(ConsentStatus.NON_PERSONALIZED, manager.GetConsent()!.Status); // it holds for now
         host.Click("(modals)/ConsentNotKept/Card/Ok");
         Assert.Null(host.Scene.Find("(modals)/ConsentNotKept"));

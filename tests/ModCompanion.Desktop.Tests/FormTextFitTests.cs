@@ -32,7 +32,7 @@ public class FormTextFitTests
     {
         using var host = HeadlessHost.Launch(new ComponentRegistry(), loop => new Scene(loop, "blank"));
         var card = OverlayLayer.Box(host.Scene.Root, "Card", OverlayLayer.At(0, 0, ConsentFormView.CardWidth, ConsentFormView.CardHeight), Color.White);
-        var view = new ConsentFormView(card, language, 12, ConsentChoice.None(0), _ => { });
+        var view = new ConsentFormView(card, ShippedTexts.For(language), 12, ConsentChoice.None(0), _ => { });
         var pages = new List<(string, Action)> { ("first layer", view.ShowFirstLayer), ("options", view.ShowOptions), ("US notice", view.ShowUsNotice) };
         pages.Add(("partner", () => view.ShowDetails(0)));
         pages.AddRange(ConsentPurposes.Asked.Select(id => ($"purpose {id}", (Action)(() => view.ShowDetails(id)))));

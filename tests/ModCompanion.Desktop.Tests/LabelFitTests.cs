@@ -123,7 +123,7 @@ public sealed class LabelFitTests : IDisposable
             // The skin pages show their note of the arms only once the model has read its skin.
             loop.Services.Add<IPictureSource>(new AssetPictures(Path.Combine(AppContext.BaseDirectory, "content", "assets")));
             loop.Services.Add<IConsentManager>(new LocalConsentManager(new ConsentStore(dataDir, loop.Log), ConsentZone.NONE, false, loop,
-                overlays, () => LanguageRule.Current(device), loop.Log, TimeProvider.System));
+                overlays, () => ShippedTexts.For(LanguageRule.Current(device)), loop.Log, TimeProvider.System));
             loop.Services.Add<IAdSdk>(new LocalAdService(new AdServiceOptions { FillRate = 0 }, loop, overlays, loop.Log, () => 1920, _ => false,
                 () => ShippedTexts.For(LanguageRule.Current(device))));
         });

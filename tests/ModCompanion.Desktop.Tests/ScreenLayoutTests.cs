@@ -215,7 +215,7 @@ public sealed class ScreenLayoutTests : IDisposable
 
         var veil = OverlayLayer.Box(overlays.Modals, "Veil", RectSpec.Fill, new Color(0, 0, 0, 0.6f));
         var card = OverlayLayer.Box(veil, "Card", OverlayLayer.At(0, 0, ConsentFormView.CardWidth, ConsentFormView.CardHeight), Color.White);
-        var view = new ConsentFormView(card, language, 12, ConsentChoice.None(0), _ => { });
+        var view = new ConsentFormView(card, ShippedTexts.For(language), 12, ConsentChoice.None(0), _ => { });
         var pages = new List<(string, Action)> { ("first layer", view.ShowFirstLayer), ("options", view.ShowOptions), ("US notice", view.ShowUsNotice) };
         pages.Add(("partner", () => view.ShowDetails(0)));
         pages.AddRange(ConsentPurposes.Asked.Select(id => ($"purpose {id}", (Action)(() => view.ShowDetails(id)))));
@@ -274,7 +274,7 @@ public sealed class ScreenLayoutTests : IDisposable
             loop.Services.Add<ITextLanguage>(new DisplayTextLanguage(device));
             loop.Services.Add<IPictureSource>(new AssetPictures(Path.Combine(AppContext.BaseDirectory, "content", "assets")));
             loop.Services.Add<IConsentManager>(new LocalConsentManager(new ConsentStore(dataDir, loop.Log), ConsentZone.NONE, false, loop,
-                overlays, () => LanguageRule.Current(device), loop.Log, TimeProvider.System));
+                overlays, () => ShippedTexts.For(LanguageRule.Current(device)), loop.Log, TimeProvider.System));
             loop.Services.Add<IAdSdk>(new LocalAdService(new AdServiceOptions { FillRate = 0 }, loop, overlays, loop.Log, () => 1920, _ => false,
                 () => ShippedTexts.For(LanguageRule.Current(device))));
         });

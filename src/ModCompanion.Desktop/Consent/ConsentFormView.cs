@@ -1,8 +1,8 @@
 using System.Globalization;
-using ModCompanion.Catalog;
 using ModCompanion.Desktop.Overlays;
 using ModCompanion.Engine.Accessibility;
 using ModCompanion.Engine.Core;
+using ModCompanion.Engine.Texts;
 using ModCompanion.Engine.UI;
 
 namespace ModCompanion.Desktop.Consent;
@@ -30,25 +30,25 @@ public sealed class ConsentFormView
     private readonly SceneObject card;
     private readonly Dialog? dialog;
     private readonly ConsentTexts texts;
-    private readonly DisplayLanguage language;
+    private readonly StringTable table;
     private readonly int months;
     private readonly Action<ConsentChoice> decided;
     private readonly HashSet<int> purposes;
     private bool vendor;
     private SceneObject? page;
 
-    public ConsentFormView(SceneObject card, DisplayLanguage language, int months, ConsentChoice earlier, Action<ConsentChoice> decided)
-        : this(card, null, language, months, earlier, decided)
+    public ConsentFormView(SceneObject card, StringTable table, int months, ConsentChoice earlier, Action<ConsentChoice> decided)
+        : this(card, null, table, months, earlier, decided)
     {
     }
 
     /// <summary>A view whose pages tell the form's dialog which button Escape presses: Back on the options and details, none where a choice is asked.</summary>
-    public ConsentFormView(SceneObject card, Dialog? dialog, DisplayLanguage language, int months, ConsentChoice earlier, Action<ConsentChoice> decided)
+    public ConsentFormView(SceneObject card, Dialog? dialog, StringTable table, int months, ConsentChoice earlier, Action<ConsentChoice> decided)
     {
         this.card = card;
         this.dialog = dialog;
-        this.language = language;
-        texts = ConsentTexts.For(language);
+        this.table = table;
+        texts = ConsentTexts.From(table);
         this.months = months;
         this.decided = decided;
         // The switches start as the user left them; for a first decision, all off.
@@ -68,7 +68,7 @@ public sealed class ConsentFormView
         var p = NewPage("First");
         Text(p, "Title", 0, 770, 900, 130, texts.Title, 60, Ink, bold: true);
         var body = string.Format(CultureInfo.InvariantCulture, texts.Intro, 1) + "\n\n"
-            + string.Join("\n", ConsentPurposes.Asked.Select(id => "• " + ConsentPurposes.Name(id, language))) + "\n\n"
+            + string.Join("\n", ConsentPurposes.Asked.Select(id => "• " + ConsentPurposes.Name(id, table))) + "\n\n"
             + string.Format(CultureInfo.InvariantCulture, texts.Footer, months);
         Text(p, "Body", 0, 110, 900, 1150, body, 40, BodyInk, top: true);
         Action(p, "Manage", -315, -700, texts.ManageOptions, ShowOptions);
@@ -85,7 +85,7 @@ public sealed class ConsentFormView
         foreach (var id in ConsentPurposes.Asked)
         {
             var purpose = id;
-            Row(p, "Purpose" + id, y, ConsentPurposes.Name(id, language), () => purposes.Contains(purpose),
+            Row(p, "Purpose" + id, y, ConsentPurposes.Name(id, table), () => purposes.Contains(purpose),
                 on => { if (on) purposes.Add(purpose); else purposes.Remove(purpose); }, () => ShowDetails(purpose));
             y -= 180;
         }
@@ -98,11 +98,11 @@ public sealed class ConsentFormView
     public void ShowDetails(int purpose)
     {
         var p = NewPage("Details");
-        var title = purpose == 0 ? texts.PartnerName : ConsentPurposes.Name(purpose, language);
+        var title = purpose == 0 ? texts.PartnerName : ConsentPurposes.Name(purpose, table);
         var body = purpose == 0
             ? texts.PartnerDescription + "\n\n" + texts.PurposesHeading + ":\n"
-              + string.Join("\n", ConsentPurposes.Asked.Select(id => "• " + ConsentPurposes.Name(id, language)))
-            : ConsentPurposes.Description(purpose, language);
+              + string.Join("\n", ConsentPurposes.Asked.Select(id => "• " + ConsentPurposes.Name(id, table)))
+            : ConsentPurposes.Description(purpose, table);
         Text(p, "Title", 0, 720, 900, 240, title, 46, Ink, bold: true);
         Text(p, "Body", 0, -20, 900, 1200, body, 34, BodyInk, top: true);
         EscapeTo(Plain(p, "Back", 0, -740, 420, 150, texts.Back, ShowOptions));

@@ -36,15 +36,15 @@ internal sealed class LocalConsentForm : IConsentForm
     private void Show(bool fullScreen)
     {
         if (shown is not null) return;
-        var language = owner.Language();
+        var table = owner.Texts();
         var root = OverlayLayer.Box(owner.Overlays.Modals, "ConsentForm", RectSpec.Fill,
             fullScreen ? ConsentFormView.CardColor : new Color(0, 0, 0, 0.62f));
         var card = fullScreen ? root : OverlayLayer.Box(root, "Card",
             OverlayLayer.At(0, 0, ConsentFormView.CardWidth, ConsentFormView.CardHeight), ConsentFormView.CardColor);
-        var texts = ConsentTexts.For(language);
+        var texts = ConsentTexts.From(table);
         // Escape steps back within the form (see the view's pages); on a page that asks for a choice it does nothing.
         var dialog = root.AddComponent(new Dialog());
-        View = new ConsentFormView(card, dialog, language, owner.Settings.AskAgainAfterMonths, owner.EarlierChoice(), choice => Close(choice, texts.Code));
+        View = new ConsentFormView(card, dialog, table, owner.Settings.AskAgainAfterMonths, owner.EarlierChoice(), choice => Close(choice, texts.Code));
         if (owner.Zone == ConsentZone.CCPA) View.ShowUsNotice();
         else View.ShowFirstLayer();
         shown = root;
@@ -63,7 +63,7 @@ internal sealed class LocalConsentForm : IConsentForm
         if (!owner.LastDecisionStored && !owner.ToldSessionOnly)
         {
             owner.ToldSessionOnly = true;
-            ShowSessionOnly(ConsentTexts.For(owner.Language()));
+            ShowSessionOnly(ConsentTexts.From(owner.Texts()));
         }
         owner.Later(() => listener.onConsentFormClosed(record));
     }

@@ -1,7 +1,7 @@
-using ModCompanion.Catalog;
 using ModCompanion.Desktop.Overlays;
 using ModCompanion.Engine.Core;
 using ModCompanion.Engine.Logging;
+using ModCompanion.Engine.Texts;
 using ModCompanion.Platform;
 
 namespace ModCompanion.Desktop.Consent;
@@ -26,14 +26,14 @@ public sealed class LocalConsentManager : IConsentManager
     private bool updated;
 
     public LocalConsentManager(ConsentStore store, ConsentZone zone, bool offline, FrameLoop loop, OverlayLayer overlays,
-        Func<DisplayLanguage> language, Log log, TimeProvider time, ConsentSettings? settings = null, TimeSpan? latency = null)
+        Func<StringTable> texts, Log log, TimeProvider time, ConsentSettings? settings = null, TimeSpan? latency = null)
     {
         this.store = store;
         Zone = zone;
         this.offline = offline;
         Loop = loop;
         Overlays = overlays;
-        Language = language;
+        Texts = texts;
         Log = log;
         Time = time;
         Settings = settings ?? new ConsentSettings();
@@ -62,7 +62,8 @@ public sealed class LocalConsentManager : IConsentManager
 
     internal OverlayLayer Overlays { get; }
 
-    internal Func<DisplayLanguage> Language { get; }
+    /// <summary>The string table of the user's language now, for the form's words.</summary>
+    internal Func<StringTable> Texts { get; }
 
     internal Log Log { get; }
 
