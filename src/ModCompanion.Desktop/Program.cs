@@ -243,6 +243,8 @@ public static class Program
             var list = SceneList.Load(listPath);
             // A scene list of its own (test scenes) may have no texts: the program's overlays keep the shipped ones.
             var strings = list.Strings ?? StringTables.Load(Path.Combine(contentFolder, "strings"), ShippedLanguages);
+            // The app's components take their texts from the same tables.
+            loop.Services.Add(strings);
             AddServices(loop, options, consentSettings, dataFolder, assetFolder, device, log, strings);
             var source = new LayoutSceneSource(list, registry);
             var built = (source, first: source.BuildStartCheckingAll(loop));

@@ -12,14 +12,15 @@ public class CatalogTests
     {
         foreach (var n in new[] { 1, 2 })
         {
-            foreach (var suffix in new[] { "EN", "RU", "ESP", "POR", "ARA" })
-                Assert.InRange(Field($"ModName{n}{suffix}").Length, 10, 40);
             var (min, max) = n == 1 ? (220, 380) : (120, 170);
-            foreach (var word in new[] { "EN", "RU", "Spanish", "Portuguese", "Arabic" })
-                Assert.InRange(Field($"AboutMode{word}{n}").Length, min, max);
+            foreach (var language in new[] { "en", "ru", "es", "pt", "ar" })
+            {
+                Assert.InRange(Shipped.Text(language, $"addon{n}.name").Length, 10, 40);
+                Assert.InRange(Shipped.Text(language, $"addon{n}.description").Length, min, max);
+            }
         }
-        Assert.Contains(Field("AboutModeRU1"), c => c is >= 'а' and <= 'я');
-        Assert.Contains(Field("AboutModeArabic2"), c => c is >= '\u0600' and <= '\u06FF');
+        Assert.Contains(Shipped.Text("ru", "addon1.description"), c => c is >= 'а' and <= 'я');
+        Assert.Contains(Shipped.Text("ar", "addon2.description"), c => c is >= '\u0600' and <= '\u06FF');
     }
 
     [Fact]

@@ -44,7 +44,7 @@ public class LayoutLanguageTests
     }
 
     [Fact]
-    public void Every_text_of_the_tables_is_shown_by_some_label_or_names_a_control()
+    public void Every_text_of_the_tables_is_shown_by_some_label_names_a_control_or_is_named_in_the_code()
     {
         var list = SceneList.Load(AppLaunch.SceneListPath);
         var source = new LayoutSceneSource(list, AppComponents.Register(new ComponentRegistry()));
@@ -52,11 +52,24 @@ public class LayoutLanguageTests
         var used = roots.SelectMany(Labels).Select(l => l.Key)
             .Concat(roots.SelectMany(Objects).Select(o => o.AccessibleKey))
             .Concat(roots.SelectMany(Objects).Select(o => o.GetComponent<Engine.Accessibility.AccessibleInfo>()?.NameKey)).OfType<string>().ToHashSet();
+        // The texts that code sets (the program's overlays, the add-ons' names, the messages) are named there as literals.
+        used.UnionWith(CodeLiterals());
         Assert.Empty(Tables.Default.Keys.Except(used));
     }
 
     private static IEnumerable<Engine.Core.SceneObject> Objects(Engine.Core.SceneObject o) =>
         o.Children.SelectMany(Objects).Prepend(o);
+
+    private static IEnumerable<string> CodeLiterals()
+    {
+        var repo = new DirectoryInfo(AppContext.BaseDirectory);
+        while (repo is not null && !File.Exists(Path.Combine(repo.FullName, "ModCompanion.sln"))) repo = repo.Parent;
+        Assert.NotNull(repo);
+        var sep = Path.DirectorySeparatorChar;
+        return Directory.EnumerateFiles(Path.Combine(repo.FullName, "src"), "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains($"{sep}bin{sep}") && !f.Contains($"{sep}obj{sep}"))
+            .SelectMany(f => System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(f), "\"([A-Za-z0-9_][A-Za-z0-9._-]*)\"").Select(m => m.Groups[1].Value));
+    }
 
     private static IEnumerable<Engine.UI.TextLabel> Labels(Engine.Core.SceneObject o)
     {

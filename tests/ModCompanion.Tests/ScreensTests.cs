@@ -33,23 +33,23 @@ public class ScreensTests
         using var app = AppLaunch.OnMainPanel();
         var about = app.Host.Find("s3/About").Label!;
         app.Host.Click("s2/Addon1");
-        Assert.Equal(ModCatalog.AboutModeEN1, about.Text);
+        Assert.Equal(Shipped.Text("en", "addon1.description"), about.Text);
         Assert.True(app.Host.Find("s3/One").ActiveSelf);
         Assert.False(app.Host.Find("s3/One1").ActiveSelf);
         app.Host.PressBack();
         app.Device.SystemLanguage = "ar-SA"; // the phone's language changes while the app runs
-        Assert.Equal(ModCatalog.AboutModeEN1, about.Text); // a shown text is not redone until shown again
+        Assert.Equal(Shipped.Text("en", "addon1.description"), about.Text); // a shown text is not redone until shown again
         app.Host.Click("s2/Addon2"); // an ad-gated switch: the interstitial is scripted away
         app.Ads.Interstitial!.onInterstitialClosed();
         app.Host.Step();
-        Assert.Equal(ModCatalog.AboutModeArabic2, about.Text);
+        Assert.Equal(Shipped.Text("ar", "addon2.description"), about.Text);
         Assert.True(app.Host.Find("s3/One1").ActiveSelf);
-        Assert.Equal(ModCatalog.ModName2EN, app.Host.Find("s2/Addon2/Name").Label!.Text); // names stay English
+        Assert.Equal(Shipped.Text("en", "addon2.name"), app.Host.Find("s2/Addon2/Name").Label!.Text); // names stay English
 
         SelectMod.MOD = 3;
         app.Host.Find("s3").SetActive(false);
         app.Host.Find("s3").SetActive(true);
-        Assert.Equal(ModCatalog.AboutModeArabic2, about.Text); // mods 3 and 4 keep what was there
+        Assert.Equal(Shipped.Text("ar", "addon2.description"), about.Text); // mods 3 and 4 keep what was there
         Assert.False(app.Host.Find("s3/One").ActiveSelf || app.Host.Find("s3/One1").ActiveSelf);
     }
 
@@ -57,8 +57,8 @@ public class ScreensTests
     public void The_mod_selection_labels_carry_the_English_names()
     {
         using var app = AppLaunch.OnMainPanel((_, _, d) => d.SystemLanguage = "ru-RU");
-        Assert.Equal(ModCatalog.ModName1EN, app.Host.Find("s2/Addon1/Name").Label!.Text);
-        Assert.Equal(ModCatalog.ModName2EN, app.Host.Find("s2/Addon2/Name").Label!.Text);
+        Assert.Equal(Shipped.Text("en", "addon1.name"), app.Host.Find("s2/Addon1/Name").Label!.Text);
+        Assert.Equal(Shipped.Text("en", "addon2.name"), app.Host.Find("s2/Addon2/Name").Label!.Text);
     }
 
     [Theory]
@@ -69,9 +69,9 @@ public class ScreensTests
     public void Each_name_switch_counts_only_when_exactly_one(string switch1, string switch2, bool first, bool second)
     {
         var names = new SetSelectModName { Name1 = new TextLabel { Text = "layout 1" }, Name2 = new TextLabel { Text = "layout 2" } };
-        names.Apply(switch1, switch2);
-        Assert.Equal(first ? ModCatalog.ModName1EN : "layout 1", names.Name1.Text);
-        Assert.Equal(second ? ModCatalog.ModName2EN : "layout 2", names.Name2.Text);
+        names.Apply(switch1, switch2, "Mythic Dragons", "Dragon Scale Armor");
+        Assert.Equal(first ? "Mythic Dragons" : "layout 1", names.Name1.Text);
+        Assert.Equal(second ? "Dragon Scale Armor" : "layout 2", names.Name2.Text);
     }
 
     [Fact]

@@ -14,6 +14,6 @@ public sealed record AdTexts(string Ad, string VideoAd, string TestAd, string Re
     public static AdTexts From(StringTable table) =>
         new(table["ad.mark"], table["ad.video"], table["ad.test"], table["ad.reward_in"], table["ad.reward_earned"], table["ad.banner"], table["ad.close"])
         {
-            Addons = $"{Localized.Name(1, LanguageRule.Of(table.Language))} · {Localized.Name(2, LanguageRule.Of(table.Language))}",
+            Addons = $"{Localized.Name(1, table)} · {Localized.Name(2, table)}",
         };
 }

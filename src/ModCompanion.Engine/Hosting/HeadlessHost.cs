@@ -43,6 +43,8 @@ public sealed class HeadlessHost : IDisposable
         var host = Begin(registry, frameDelta);
         try
         {
+            // The scenes' string tables serve the code's texts too.
+            if (scenes.Strings is { } strings) host.Loop.Services.Add(strings);
             configure?.Invoke(host.Loop);
             host.Loop.Scenes.Source = new LayoutSceneSource(scenes, registry);
             host.Loop.Scenes.LoadNow(scenes.Start);

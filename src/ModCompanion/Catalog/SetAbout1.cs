@@ -1,7 +1,6 @@
 using ModCompanion.Engine.Core;
 using ModCompanion.Engine.UI;
 using ModCompanion.Gallery;
-using ModCompanion.Platform;
 
 namespace ModCompanion.Catalog;
 
@@ -15,7 +14,6 @@ public sealed class SetAbout1 : Component
     {
         var mod = SelectMod.MOD;
         if (mod is not (1 or 2)) return;
-        var device = Loop?.Services.TryGet<IDevice>();
-        AboutMode.Text = Localized.Description(mod, LanguageRule.Of(device?.SystemLanguage));
+        if (Localized.Current(Loop) is { } table) AboutMode.Text = Localized.Description(mod, table);
     }
 }

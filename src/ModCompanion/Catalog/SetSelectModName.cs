@@ -11,12 +11,16 @@ public sealed class SetSelectModName : Component
     [LayoutApi]
     public TextLabel Name2 = null!;
 
-    protected override void OnFirstRun() => Apply(ModCatalog.ModName1, ModCatalog.ModName2);
+    protected override void OnFirstRun()
+    {
+        if (Localized.English(Loop) is { } english)
+            Apply(ModCatalog.ModName1, ModCatalog.ModName2, Localized.Name(1, english), Localized.Name(2, english));
+    }
 
     /// <summary>Each switch counts only when it is exactly "1"; the catalog is constant, so tests give their own.</summary>
-    internal void Apply(string switch1, string switch2)
+    internal void Apply(string switch1, string switch2, string name1, string name2)
     {
-        if (switch1 == "1") Name1.Text = ModCatalog.ModName1EN;
-        if (switch2 == "1") Name2.Text = ModCatalog.ModName2EN;
+        if (switch1 == "1") Name1.Text = name1;
+        if (switch2 == "1") Name2.Text = name2;
     }
 }
