@@ -140,7 +140,8 @@ public sealed class ScreenLayoutTests : IDisposable
         // The install after a video: its bar filling, its caption, and what became of the hand-off.
         Show(host.Find("s8"));
         host.Find("s8/Bar/Fill").Image!.FillAmount = 0.5f;
-        host.Find("s8/Install/Label").Label!.Text = "INSTALL";
+        host.Find("s8/Install/Label").Label!.Text = ShippedTexts.For(language)["install.now"];
+        host.Find("s8/Percent").Label!.Text = InstallLabel.Percent(1);
         host.Step();
         check(root, "s8 with the bar filled");
         InstallMessages(host, "s8/Status", language, root, "s8", check);

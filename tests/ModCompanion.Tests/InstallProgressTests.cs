@@ -127,7 +127,7 @@ public class InstallProgressTests
         app.Host.Click("LoadFileMC_1/Install");
         app.Host.StepSeconds(5);
         Assert.True(LoadFileMC_1.A);
-        Assert.Equal("INSTALL", app.Host.Find("LoadFileMC_1/Install/Label").Label!.Text);
+        Assert.Equal("تثبيت", app.Host.Find("LoadFileMC_1/Install/Label").Label!.Text); // its capitals, in the user's language
         fill.FillAmount = 0;
         app.Host.Click("LoadFileMC_1/Install");
         app.Host.StepSeconds(1);
@@ -153,11 +153,12 @@ public class InstallProgressTests
         app.Host.StepSeconds(0.05);
         Assert.Equal(0.01f, fill.FillAmount);
         app.Host.StepSeconds(4.9);
-        Assert.NotEqual("INSTALL", caption.Text);
+        Assert.Equal(Shipped.Text("ar", "unlock.wait"), caption.Text); // the button says to wait while the bar fills
+        Assert.Equal("99%", app.Host.Find("s8/Percent").Label!.Text);
         controller.LoadingFile(); // still waiting for its fill: the offer again
         Assert.Equal(new[] { "s16" }, app.ActivePanels());
         app.Host.StepSeconds(0.05);
-        Assert.Equal("INSTALL", caption.Text); // in every language
+        Assert.Equal(Shipped.Text("ar", "install.now"), caption.Text); // "INSTALL" in the user's language
 
         controller.LoadingFile();
         Assert.Equal(new[] { "s9" }, app.ActivePanels());

@@ -22,6 +22,7 @@ public sealed class SkinPack : Component
     public TextLabel status = null!;
 
     /// <summary>What the message takes the place of while it shows (the card of the last pick), if anything.</summary>
+    [LayoutApi]
     public SceneObject? covers;
 
     private bool running;

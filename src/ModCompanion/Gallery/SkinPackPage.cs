@@ -8,6 +8,7 @@ namespace ModCompanion.Gallery;
 /// </summary>
 public sealed class SkinPackPage : Component
 {
+    [LayoutApi]
     public SkinPack pack = null!;
 
     protected override void OnActivate() => pack.PageShown();

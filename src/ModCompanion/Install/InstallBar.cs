@@ -52,10 +52,13 @@ public abstract class InstallBar : Component
         StartSequence(Fill(loadingImage, Percent, () =>
         {
             WhenFilled();
-            btnText.Text = localizedCaption ? InstallLabel.For(LanguageRule.Current(Loop!.Services.Get<IDevice>())) : "INSTALL";
+            btnText.Text = localizedCaption ? InstallLabel.For(LanguageRule.Current(Loop!.Services.Get<IDevice>())) : UpperCaption(Loop);
             SetFilled(GetType().Name, true);
         }));
     }
+
+    /// <summary>The caption "INSTALL" of the bars that say it in capitals, in the user's language where the scenes have texts.</summary>
+    public static string UpperCaption(FrameLoop? loop) => Localized.Current(loop)?["install.now"] ?? "INSTALL";
 
     /// <summary>What else shows once the bar is full, before the caption changes.</summary>
     protected virtual void WhenFilled()

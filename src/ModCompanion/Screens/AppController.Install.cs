@@ -26,10 +26,10 @@ public sealed partial class AppController
         isDown = false;
     }
 
-    /// <summary>The controller's bar: the install bars' fill, then the caption "INSTALL" in every language.</summary>
-    private IEnumerable<Wait?> load() => InstallBar.Fill(loadingImage, null, () =>
+    /// <summary>The controller's bar: the install bars' fill with its percentage, then the caption "INSTALL" in the user's language.</summary>
+    private IEnumerable<Wait?> load() => InstallBar.Fill(loadingImage, loadingText, () =>
     {
-        btnText.Text = "INSTALL";
+        btnText.Text = InstallBar.UpperCaption(Loop);
         LoadA = false;
     });
 }

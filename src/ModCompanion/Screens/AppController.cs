@@ -42,6 +42,9 @@ public sealed partial class AppController : Component, IConsentInfoUpdateListene
     public SceneObject backAds = null!;
     [LayoutApi]
     public Image loadingImage = null!;
+    /// <summary>The percentage beside the controller's bar as it fills; none where the layout gives none.</summary>
+    [LayoutApi]
+    public TextLabel? loadingText;
     [LayoutApi]
     public TextLabel btnText = null!;
     [LayoutApi]
