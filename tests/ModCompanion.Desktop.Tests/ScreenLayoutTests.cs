@@ -25,8 +25,11 @@ namespace ModCompanion.Desktop.Tests;
 [Collection("services")]
 public sealed class ScreenLayoutTests : IDisposable
 {
-    /// <summary>The window sizes the program supports.</summary>
-    private static readonly (int W, int H)[] WindowSizes = { (540, 960) };
+    /// <summary>
+    /// Window sizes: the default first, then others the resizable window takes (small and large, portrait and
+    /// landscape). The canvas fits each at its own scale, so wrapping and pixel rounding differ.
+    /// </summary>
+    private static readonly (int W, int H)[] WindowSizes = { (540, 960), (480, 800), (720, 1280), (1280, 720), (1080, 1920), (2560, 1440) };
 
     public static readonly TheoryData<string, int, int> Cases = Build();
 
