@@ -137,7 +137,7 @@ public sealed class ConsentFormView
         var row = new SceneObject(name) { Rect = OverlayLayer.At(0, y, 960, 170) };
         parent.AddChild(row);
         // Left is where a line starts: right-to-left text is mirrored to the right by the renderer.
-        Text(row, "Name", -165, 0, 570, 160, label, 32, Ink, bold: true, align: TextAlign.Left);
+        Text(row, "Name", -175, 0, 550, 160, label, 32, Ink, bold: true, align: TextAlign.Left);
         Plain(row, "Details", 235, 0, 200, 90, texts.Details, details, face: LinkFace, ink: Ink, size: 28);
         var track = OverlayLayer.Box(row, "Switch", OverlayLayer.At(415, 0, 120, 70), SwitchOffColor);
         track.AccessibleName = label;
