@@ -3,8 +3,7 @@ using System.Text.RegularExpressions;
 namespace ModCompanion.Desktop.Tests;
 
 /// <summary>
-/// The string tables are the one home of the texts: every text in them is used, by a layout (a label's key, a
-/// piece's argument) or by name in the code, and every text the code asks a table for is there.
+/// The string tables are the one home of the texts: every text the code asks a table for is there.
 /// </summary>
 public sealed partial class StringTableUseTests
 {
@@ -20,26 +19,16 @@ public sealed partial class StringTableUseTests
             .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}") && !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}"));
 
     [Fact]
-    public void Every_text_is_used_and_every_text_the_code_names_is_there()
+    public void Every_text_the_code_asks_a_table_for_is_there()
     {
+        // That every text of the tables is used is the app tests' check, over the built scenes and the code.
         var keys = ShippedTexts.Tables.Default.Keys.ToHashSet();
-        // A layout names a text as a value: "key: back", or a piece's argument such as "caption: install.prepare".
-        var inLayouts = Files("content/scenes", "*.yaml").SelectMany(f => LayoutValue().Matches(File.ReadAllText(f)).Select(m => m.Groups[1].Value));
-        var inCode = Files("src", "*.cs").SelectMany(f => CodeLiteral().Matches(File.ReadAllText(f)).Select(m => m.Groups[1].Value)).ToHashSet();
-        var used = inLayouts.Concat(inCode).ToHashSet();
-        Assert.Empty(keys.Where(k => !used.Contains(k)).Order());
         var asked = Files("src", "*.cs").SelectMany(f => TableLookup().Matches(File.ReadAllText(f)).Select(m => m.Groups[1].Value)).ToHashSet();
         Assert.NotEmpty(asked);
         Assert.Empty(asked.Where(k => !keys.Contains(k)).Order());
     }
 
-    [GeneratedRegex(@"[:,{]\s*([A-Za-z0-9_][A-Za-z0-9._-]*)\s*[,}\n]")]
-    private static partial Regex LayoutValue();
-
-    [GeneratedRegex("\"([A-Za-z0-9_][A-Za-z0-9._-]*)\"")]
-    private static partial Regex CodeLiteral();
-
-    // What the code asks a table for: table["key"].
-    [GeneratedRegex("\\btable\\[\"([A-Za-z0-9_][A-Za-z0-9._-]*)\"\\]")]
+    // What the code asks a table for: table["key"], ShippedTexts.For(language)["key"].
+    [GeneratedRegex("(?:\\btable|\\bFor\\([^()]*\\))\\[\"([A-Za-z0-9_][A-Za-z0-9._-]*)\"\\]")]
     private static partial Regex TableLookup();
 }
