@@ -63,6 +63,8 @@ public sealed class ScreenLayoutTests : IDisposable
         var list = SceneList.Load(Path.Combine(AppContext.BaseDirectory, "content", "scenes", "scenes.yaml"));
         using (var host = Launch(list, language))
         {
+            // The canvas takes the window's aspect: a wide window lays the screens out in two columns.
+            host.Loop.Canvas = CanvasMapping.CanvasFor(width, height);
             MainScene(host, display, Check);
             foreach (var number in list.Files.Keys.Where(n => n != list.Start))
             {
@@ -71,7 +73,7 @@ public sealed class ScreenLayoutTests : IDisposable
                 HandOff(host, display, number, Check);
             }
         }
-        Overlays(display, Check);
+        Overlays(display, width, height, Check);
         Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
     }
 
@@ -210,10 +212,11 @@ public sealed class ScreenLayoutTests : IDisposable
     }
 
     /// <summary>The consent form's pages, the share chooser and the house ads, over a blank scene.</summary>
-    private static void Overlays(DisplayLanguage language, Action<SceneObject, string> check)
+    private static void Overlays(DisplayLanguage language, int width, int height, Action<SceneObject, string> check)
     {
         using var host = HeadlessHost.Launch(new ComponentRegistry(), loop => new Scene(loop, "blank") { RightToLeft = language == DisplayLanguage.Arabic },
             frameDelta: TimeSpan.FromMilliseconds(50));
+        host.Loop.Canvas = CanvasMapping.CanvasFor(width, height);
         var root = host.Scene.Root;
         var overlays = new OverlayLayer(host.Loop);
 
