@@ -81,6 +81,6 @@ public class AccessibilityScreensTests
             app.Host.Step();
             heard.AddRange(model.Update(scene, CanvasMapping.ForWindow(540, 960)).Announcements);
         }
-        Assert.Equal("Загружено в галерею", Assert.Single(heard));
+        Assert.Equal("Сохранено в галерее", Assert.Single(heard));
     }
 }
