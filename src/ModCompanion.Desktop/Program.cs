@@ -5,6 +5,7 @@ using System.Reflection;
 using ModCompanion.Catalog;
 using ModCompanion.Desktop.Ads;
 using ModCompanion.Desktop.Consent;
+using ModCompanion.Desktop.Opening;
 using ModCompanion.Desktop.Diagnostics;
 using ModCompanion.Desktop.Gallery;
 using ModCompanion.Desktop.Overlays;
@@ -147,9 +148,11 @@ public static class Program
         };
         loop.Services.Add<IConsentManager>(new LocalConsentManager(store, zone, options.ConsentZone == "offline", loop, overlays,
             () => LanguageRule.Current(device), log, TimeProvider.System, consent));
-        var urls = DesktopUrlOpener.ForThisSystem(log);
+        var clipboard = new SdlClipboard();
+        var notice = new NotOpenedNotice(loop, overlays, () => LanguageRule.Current(device), clipboard, log);
+        var urls = DesktopUrlOpener.ForThisSystem(log, notice.Tell);
         loop.Services.Add<IUrlOpener>(urls);
-        loop.Services.Add<IShareSheet>(new ShareChooser(loop, overlays, () => LanguageRule.Current(device), new SdlClipboard(), urls, log));
+        loop.Services.Add<IShareSheet>(new ShareChooser(loop, overlays, () => LanguageRule.Current(device), clipboard, urls, log));
         var ads = new AdServiceOptions
         {
             FillRate = options.AdFill,
@@ -163,7 +166,7 @@ public static class Program
         loop.Services.Add<IPackagedAssets>(new DesktopAssets(assetFolder));
         loop.Services.Add<IAppStorage>(new DesktopStorage(dataFolder, journal));
         loop.Services.Add<IFileSystem>(new DiskFileSystem());
-        loop.Services.Add<IContentOpener>(new DesktopContentOpener(log));
+        loop.Services.Add<IContentOpener>(new DesktopContentOpener(log, notOpened: notice.Tell));
         loop.Services.Add<IGameFolder>(new GameFolder(options.GameDir));
         loop.Services.Add<IGallery>(new DesktopGallery(PicturesFolder.Find(options.PicturesDir), journal));
     }

@@ -1,5 +1,6 @@
 using ModCompanion.Catalog;
 using ModCompanion.Desktop.Consent;
+using ModCompanion.Desktop.Opening;
 using ModCompanion.Desktop.Overlays;
 using ModCompanion.Desktop.Platform;
 using ModCompanion.Desktop.Rendering;
@@ -44,13 +45,30 @@ public class FormTextFitTests
             overflows.AddRange(Overflows(card, name));
         }
 
-        var chooser = new ShareChooser(host.Loop, new OverlayLayer(host.Loop), () => language, new NoClipboard(), new NoUrls(), host.Loop.Log);
+        var overlays = new OverlayLayer(host.Loop);
+        var chooser = new ShareChooser(host.Loop, overlays, () => language, new NoClipboard(), new NoUrls(), host.Loop.Log);
         chooser.Share(new ShareIntent("market://details?id=com.modcompanion.addons", "text/plain"), "Share");
         host.Step();
         var sheet = host.Find("(modals)/ShareChooser");
         overflows.AddRange(Overflows(sheet, "share"));
         host.Click("(modals)/ShareChooser/Card/Copy");
         overflows.AddRange(Overflows(sheet, "share after copying"));
+
+        var notice = new NotOpenedNotice(host.Loop, overlays, () => language, new NoClipboard(), host.Loop.Log, "/home/ana");
+        foreach (var (what, target) in new[]
+        {
+            (NotOpened.Link, "https://play.google.com/store/apps/details?id=com.modcompanion.addons"),
+            (NotOpened.Mail, "market://details?id=com.modcompanion.addons"),
+            (NotOpened.Folder, "/home/ana/.local/share/com.modcompanion.addons/a very long folder name indeed"),
+            (NotOpened.FolderMissing, "/home/ana/Pictures/Skins Minecraft"),
+        })
+        {
+            notice.Tell(what, target);
+            host.Step();
+            overflows.AddRange(Overflows(host.Find("(modals)/" + NotOpenedNotice.Name), $"not opened: {what}"));
+            host.Click("(modals)/" + NotOpenedNotice.Name + "/Card/Copy");
+            overflows.AddRange(Overflows(host.Find("(modals)/" + NotOpenedNotice.Name), $"not opened: {what}, after Copy"));
+        }
         Assert.True(overflows.Count == 0, string.Join("\n", overflows));
     }
 
