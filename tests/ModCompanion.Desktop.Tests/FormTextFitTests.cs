@@ -3,6 +3,7 @@ using ModCompanion.Desktop.Consent;
 using ModCompanion.Desktop.Opening;
 using ModCompanion.Desktop.Overlays;
 using ModCompanion.Desktop.Platform;
+using ModCompanion.Desktop.Privacy;
 using ModCompanion.Desktop.Rendering;
 using ModCompanion.Desktop.Sharing;
 using ModCompanion.Engine.Core;
@@ -33,7 +34,7 @@ public class FormTextFitTests
     {
         using var host = HeadlessHost.Launch(new ComponentRegistry(), loop => new Scene(loop, "blank"));
         var card = OverlayLayer.Box(host.Scene.Root, "Card", OverlayLayer.At(0, 0, ConsentFormView.CardWidth, ConsentFormView.CardHeight), Color.White);
-        var view = new ConsentFormView(card, language, 12, ConsentChoice.None(0), _ => { });
+        var view = new ConsentFormView(card, language, 12, ConsentChoice.None(0), _ => { }, () => { });
         var pages = new List<(string, Action)> { ("first layer", view.ShowFirstLayer), ("options", view.ShowOptions), ("US notice", view.ShowUsNotice) };
         pages.Add(("partner", () => view.ShowDetails(0)));
         pages.AddRange(ConsentPurposes.Asked.Select(id => ($"purpose {id}", (Action)(() => view.ShowDetails(id)))));
@@ -69,6 +70,18 @@ public class FormTextFitTests
             host.Click("(modals)/" + NotOpenedNotice.Name + "/Card/Copy");
             overflows.AddRange(Overflows(host.Find("(modals)/" + NotOpenedNotice.Name), $"not opened: {what}, after Copy"));
         }
+
+        // The policy, with long folders filled in, and the build's web address beside it.
+        var places = new PolicyPlaces("…/a rather long user name/.local/share/com.modcompanion.addons", "…/Bilder und Fotos/Skins Minecraft", 12);
+        var policy = new PolicyViewer(host.Loop, overlays, () => language, Path.Combine(AppContext.BaseDirectory, "content", "policy"), places,
+            "https://violetforge.example/legal/privacy-policy-for-the-desktop-app", null, host.Loop.Log);
+        policy.ShowPolicy();
+        for (var i = 0; i < 500 && host.Scene.Find("(modals)/" + PolicyViewer.Name) is null; i++)
+        {
+            host.Step();
+            Thread.Sleep(2);
+        }
+        overflows.AddRange(Overflows(host.Find("(modals)/" + PolicyViewer.Name), "privacy policy"));
         Assert.True(overflows.Count == 0, string.Join("\n", overflows));
     }
 

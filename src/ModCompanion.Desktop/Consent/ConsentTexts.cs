@@ -46,6 +46,9 @@ public sealed record ConsentTexts
 
     public required string Ok { get; init; }
 
+    /// <summary>The link to the app's own privacy policy, shown in the window.</summary>
+    public required string Policy { get; init; }
+
     /// <summary>The language as a TC string writes it.</summary>
     public required string Code { get; init; }
 
@@ -72,6 +75,7 @@ public sealed record ConsentTexts
             UsContinue = "Продолжить",
             SessionOnly = "Не удалось сохранить ваш выбор на этом устройстве: он действует до закрытия приложения, а при следующем запуске мы спросим снова.",
             Ok = "Понятно",
+            Policy = "Политика конфиденциальности",
             Code = "RU",
         },
         DisplayLanguage.Spanish => new()
@@ -95,6 +99,7 @@ public sealed record ConsentTexts
             UsContinue = "Continuar",
             SessionOnly = "No se pudo guardar tu elección en este dispositivo: vale hasta que cierres la app y te la volveremos a pedir la próxima vez.",
             Ok = "Entendido",
+            Policy = "Política de privacidad",
             Code = "ES",
         },
         DisplayLanguage.Portuguese => new()
@@ -118,6 +123,7 @@ public sealed record ConsentTexts
             UsContinue = "Continuar",
             SessionOnly = "Não foi possível salvar sua escolha neste dispositivo: ela vale até você fechar o app, e perguntaremos de novo na próxima vez.",
             Ok = "Entendi",
+            Policy = "Política de privacidade",
             Code = "PT",
         },
         DisplayLanguage.Arabic => new()
@@ -141,6 +147,7 @@ public sealed record ConsentTexts
             UsContinue = "متابعة",
             SessionOnly = "تعذّر حفظ اختيارك على هذا الجهاز: يسري حتى تغلق التطبيق، وسنسألك مجددًا في المرة القادمة.",
             Ok = "حسنًا",
+            Policy = "سياسة الخصوصية",
             Code = "AR",
         },
         _ => new()
@@ -164,6 +171,7 @@ public sealed record ConsentTexts
             UsContinue = "Continue",
             SessionOnly = "Your choice could not be saved on this device: it holds until you close the app, and we will ask again next time.",
             Ok = "OK",
+            Policy = "Privacy policy",
             Code = "EN",
         },
     };

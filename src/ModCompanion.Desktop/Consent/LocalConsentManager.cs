@@ -50,6 +50,9 @@ public sealed class LocalConsentManager : IConsentManager
         }
     }
 
+    /// <summary>The app's own privacy policy, which the form links to; null for a form with no link.</summary>
+    public IPrivacyPolicy? Policy { get; set; }
+
     /// <summary>False when the last decision could not be stored: it then holds for this session only.</summary>
     internal bool LastDecisionStored { get; private set; } = true;
 
