@@ -32,37 +32,34 @@ public static class ModCatalog
     public static readonly string ModName2POR = "Armadura de escamas de dragão";
     public static readonly string ModName2ARA = "درع حراشف التنين";
 
+    // What each package holds, said exactly: a behaviour pack with one item and the resource pack that draws
+    // and names it. Nothing more is promised than the game will show.
     public static readonly string AboutModeEN1 =
-        "Mythic Dragons brings twelve new dragons to your world, from fire drakes in the Nether to frost wyverns on snowy peaks. " +
-        "Tame a hatchling with raw fish, raise it into a loyal mount and fly it over mountains and seas. " +
-        "Every dragon has its own attacks, sounds and animations, and all of them work in survival and creative.";
+        "Mythic Dragons adds one item to the game: the Dragon Scale, with its own picture and name, up to 64 in a stack. " +
+        "Find it among the items of the creative inventory, or type /give @s mythic_dragons:dragon_scale. It adds no creatures and no recipes.";
     public static readonly string AboutModeRU1 =
-        "Мифические драконы добавляют в ваш мир двенадцать новых драконов: от огненных драконов Незера до ледяных виверн на снежных вершинах. " +
-        "Приручите детёныша сырой рыбой, вырастите из него верного скакуна и летайте над горами и морями. " +
-        "У каждого дракона свои атаки, звуки и анимации.";
+        "Мифические драконы добавляют в игру один предмет: драконью чешую со своей картинкой и названием, до 64 в стопке. " +
+        "Она есть среди предметов творческого инвентаря и по команде /give @s mythic_dragons:dragon_scale. Существ и рецептов нет.";
     public static readonly string AboutModeSpanish1 =
-        "Dragones míticos trae doce dragones nuevos a tu mundo, desde dragones de fuego en el Nether hasta guivernos de hielo en las cumbres nevadas. " +
-        "Doma una cría con pescado crudo, conviértela en una montura leal y vuela sobre montañas y mares. " +
-        "Cada dragón tiene sus propios ataques, sonidos y animaciones.";
+        "Dragones míticos añade un objeto al juego: la escama de dragón, con su propia imagen y nombre, hasta 64 por pila. " +
+        "Está entre los objetos del inventario creativo, o usa /give @s mythic_dragons:dragon_scale. No añade criaturas ni recetas.";
     public static readonly string AboutModePortuguese1 =
-        "Dragões míticos traz doze novos dragões para o seu mundo, de dragões de fogo no Nether a serpes de gelo nos picos nevados. " +
-        "Domestique um filhote com peixe cru, transforme-o numa montaria leal e voe sobre montanhas e mares. " +
-        "Cada dragão tem ataques, sons e animações próprios.";
+        "Dragões míticos adiciona um item ao jogo: a escama de dragão, com imagem e nome próprios, até 64 por pilha. " +
+        "Ela fica entre os itens do inventário criativo, ou use /give @s mythic_dragons:dragon_scale. Não adiciona criaturas nem receitas.";
     public static readonly string AboutModeArabic1 =
-        "تضيف التنانين الأسطورية اثني عشر تنينًا جديدًا إلى عالمك، من تنانين النار في النذر إلى تنانين الجليد فوق القمم المثلجة. " +
-        "روّض صغير التنين بالسمك النيء، وربّه حتى يصبح مطيّة وفيّة، وحلّق به فوق الجبال والبحار. " +
-        "لكل تنين هجماته وأصواته وحركاته الخاصة، وكلها تعمل في وضعي البقاء والإبداع.";
+        "تضيف التنانين الأسطورية عنصرًا واحدًا إلى اللعبة: حرشفة التنين، ولها صورتها واسمها الخاصان، حتى 64 في الكومة. " +
+        "تجدها بين عناصر المخزون الإبداعي، أو بأمر give مع معرّفها mythic_dragons:dragon_scale. لا تضيف مخلوقات ولا وصفات.";
 
     public static readonly string AboutModeEN2 =
-        "Forge dragon scale armor and weapons at a new anvil. Each set gives fire resistance and a glide boost, in four colors to match your dragon.";
+        "Adds one item, the Dragon Scale Ingot; no armour or weapons. Find it in the creative inventory or type /give @s dragon_armor:dragon_scale_ingot.";
     public static readonly string AboutModeRU2 =
-        "Выкуйте доспехи и оружие из драконьей чешуи на новой наковальне. Каждый комплект даёт огнестойкость и помогает дольше парить.";
+        "Добавляет один предмет, слиток драконьей чешуи; доспехов и оружия нет. Он в творческом инвентаре и по команде /give @s dragon_armor:dragon_scale_ingot.";
     public static readonly string AboutModeSpanish2 =
-        "Forja armaduras y armas de escamas de dragón en un yunque nuevo. Cada conjunto da resistencia al fuego y mejora el planeo.";
+        "Añade un objeto, el lingote de escamas de dragón; sin armaduras ni armas. Está en el inventario creativo o usa /give @s dragon_armor:dragon_scale_ingot.";
     public static readonly string AboutModePortuguese2 =
-        "Forje armaduras e armas de escamas de dragão numa bigorna nova. Cada conjunto dá resistência ao fogo e melhora o planeio.";
+        "Adiciona um item, o lingote de escamas de dragão; sem armaduras nem armas. Fica no inventário criativo ou use /give @s dragon_armor:dragon_scale_ingot.";
     public static readonly string AboutModeArabic2 =
-        "اصنع دروعًا وأسلحة من حراشف التنين على سندان جديد. تمنحك كل مجموعة مقاومة للنار وقدرة أفضل على الانزلاق، بأربعة ألوان تناسب تنينك.";
+        "يضيف عنصرًا واحدًا، سبيكة حراشف التنين؛ بلا دروع ولا أسلحة. تجدها في المخزون الإبداعي أو بأمر give مع معرّفها dragon_armor:dragon_scale_ingot.";
 
     /// <summary>The ad service's application key: a build setting (AdAppKey) whose default is this build's key. Never logged or shown.</summary>
     public static readonly string adAppKey =
