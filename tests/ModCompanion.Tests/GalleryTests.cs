@@ -189,7 +189,8 @@ public class GalleryTests
     public static TheoryData<string, string?, string, string> Rewards => new()
     {
         // set-up, expected file (null: none), expected panel, flags left (isSkin1..6, wall1, wall2)
-        { "install,skin3", ModCatalog.Skin1, "s8", "skin3" },
+        // The install's reward is the install: no picture into the gallery, no "Saved" on the install screen.
+        { "install,skin3", null, "s8", "skin3" },
         { "skin2,skin5", ModCatalog.Skin2, "s10", "skin5" },
         { "skin5,isSkinFalse,wall1", ModCatalog.Skin5, "s13", "wall1" },
         { "wall1,wall2", ModCatalog.Wallpaper1, "s2", "wall2" },

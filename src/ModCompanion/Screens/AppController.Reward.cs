@@ -13,10 +13,9 @@ public sealed partial class AppController
     {
         if (isDown)
         {
+            // The reward serves the install it was watched for, nothing more: no picture goes into the user's
+            // gallery that they did not ask for.
             StartSequence(load());
-            var outcome = new SaveOutcome();
-            StartSequence(saveskin!.save1(outcome));
-            Toast(outcome);
             isDown = false;
             Back(s8);
         }
