@@ -86,6 +86,26 @@ public sealed class DeliveryTests : IDisposable
         Settle(app, () => Status(app).StartsWith("Handed to the game", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Quick_presses_while_a_hand_off_is_under_way_start_the_game_once_and_a_press_after_it_starts_it_again()
+    {
+        using var app = Launch(1);
+        var held = new TaskCompletionSource<OpenResult>();
+        opener.Hold = held;
+        Install(app, "Handing the add-on to the game");
+        foreach (var _ in Enumerable.Range(0, 3)) app.Host.Click("Screen/Install");
+        app.Host.Step(3);
+        Assert.Single(opener.Opened);
+        Assert.Equal(3, app.Log.Count(l => l.Contains("a hand-off is under way")));
+
+        held.SetResult(new OpenResult(OpenOutcome.Opened, "the game"));
+        Settle(app, () => Status(app).StartsWith("Handed to the game", StringComparison.Ordinal));
+        opener.Hold = null;
+        app.Host.Click("Screen/Install"); // answered: Install again hands it over once more
+        Settle(app, () => opener.Opened.Count == 2 && Status(app).StartsWith("Handed to the game", StringComparison.Ordinal));
+        Assert.Equal(2, opener.Opened.Count);
+    }
+
     [Theory]
     [InlineData(3)]
     [InlineData(4)]
@@ -132,8 +152,8 @@ public sealed class DeliveryTests : IDisposable
     public void The_same_add_on_twice_leaves_one_copy_and_is_handed_over_twice()
     {
         using var app = Launch(1);
-        app.Host.Click("Screen/Install");
         Install(app, "Handed to the game");
+        app.Host.Click("Screen/Install");
         Settle(app, () => opener.Opened.Count == 2);
         Assert.Equal(new[] { ModCatalog.FileName1 }, files.Stored());
         Assert.All(opener.Opened, o => Assert.Equal(Shipped(ModCatalog.FileName1), o.Bytes));
