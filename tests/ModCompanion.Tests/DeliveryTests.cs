@@ -140,7 +140,10 @@ public sealed class DeliveryTests : IDisposable
         File.WriteAllBytes(stored, "the copy from last time"u8.ToArray());
         files.FailWrites = "No space left on device";
         using var app = Launch(1);
-        Install(app, "The add-on could not be saved: No space left on device");
+        // Said in words of ours, the folder by its name with Open folder beside it; the exception's text only in the log.
+        Install(app, $"The add-on could not be saved: the disk that holds the folder “{FailureTexts.FolderName(files.Folder)}” is full. Free some space");
+        Assert.DoesNotContain("No space left", Status(app));
+        Assert.True(FolderButton(app));
         Assert.Equal(new[] { ModCatalog.FileName1 }, files.Stored());
         Assert.Equal("the copy from last time"u8.ToArray(), File.ReadAllBytes(stored));
         Assert.Empty(opener.Opened);
@@ -239,13 +242,14 @@ public sealed class DeliveryTests : IDisposable
 
     [Theory]
     [InlineData(OpenOutcome.NoHandler, "No program on this computer opens .mcaddon files")]
-    [InlineData(OpenOutcome.Failed, "The add-on could not be handed over (exit 3)")]
+    [InlineData(OpenOutcome.Failed, "The add-on could not be handed over. It is saved in")]
     public void When_no_program_takes_the_file_the_user_is_told_where_it_is(OpenOutcome outcome, string message)
     {
         opener.Answer = new OpenResult(outcome, "exit 3");
         using var app = Launch(1);
         Install(app, message);
-        Assert.Contains(files.Folder, Status(app));
+        Assert.EndsWith("\n" + FailureTexts.FolderName(files.Folder), Status(app)); // the folder's name; Open folder shows where
+        Assert.DoesNotContain("exit 3", Status(app));
         Assert.True(FolderButton(app));
         app.Host.Click("Screen/OpenFolder");
         Assert.Equal(files.Folder, Assert.Single(opener.Folders));

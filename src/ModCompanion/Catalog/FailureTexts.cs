@@ -80,11 +80,15 @@ public static class FailureTexts
         (_, _, _) => "The picture was not saved in the folder “{0}”. Try again; the log has the details.",
     };
 
+    // Longer names lose their middle: a word that long cannot wrap, and its ends are what people recognise.
+    private const int NameChars = 32;
+
     /// <summary>A folder as the sentences name it: its own name only, the way a file manager shows it.</summary>
     public static string FolderName(string path)
     {
         var trimmed = path.TrimEnd('/', '\\');
         var name = Path.GetFileName(trimmed);
-        return string.IsNullOrEmpty(name) ? trimmed : name;
+        if (string.IsNullOrEmpty(name)) name = trimmed;
+        return name.Length <= NameChars ? name : name[..(NameChars / 2 - 1)] + "…" + name[^(NameChars / 2)..];
     }
 }

@@ -85,7 +85,7 @@ public sealed class SkinPack : Component
         if (delivery.StoredPath is not { } path)
         {
             loop.Log.Error($"the skin pack could not be stored: {result.Detail}");
-            Show(SkinPackStep.NotStored, result.Detail);
+            Show(SkinPackStep.NotStored, FailureTexts.For(Language(), FailedWrite.SkinPack, result.Cause, FailureTexts.FolderName(delivery.Storage.Folder)));
             yield break;
         }
         var folder = Path.GetDirectoryName(path)!;
@@ -95,7 +95,9 @@ public sealed class SkinPack : Component
             case StoreOutcome.DigestMismatch:
                 var why = result.Outcome == StoreOutcome.DigestMismatch ? "the stored copy differs from the pack" : result.Detail;
                 loop.Log.Error($"the skin pack at {path} is not fit to hand over: {why}");
-                Show(SkinPackStep.NotStored, why);
+                // A stored copy that differs from what was written changed on the disk.
+                var cause = result.Outcome == StoreOutcome.DigestMismatch ? FailureCause.Changed : result.Cause;
+                Show(SkinPackStep.NotStored, FailureTexts.For(Language(), FailedWrite.SkinPack, cause, FailureTexts.FolderName(folder)));
                 yield break;
             case StoreOutcome.Damaged:
                 loop.Log.Error($"the skin pack would not import: {result.Report}");
@@ -115,12 +117,12 @@ public sealed class SkinPack : Component
                 {
                     case OpenOutcome.NoHandler:
                         loop.Log.Error($"no program opens {path}: {opened.Detail}");
-                        Show(SkinPackStep.NoHandler, folder);
+                        Show(SkinPackStep.NoHandler, FailureTexts.FolderName(folder));
                         return false;
                     case OpenOutcome.Failed:
                     case OpenOutcome.Missing:
                         loop.Log.Error($"handing {path} over failed: {opened.Outcome} {opened.Detail}");
-                        Show(SkinPackStep.OpenFailed, folder, opened.Detail);
+                        Show(SkinPackStep.OpenFailed, FailureTexts.FolderName(folder));
                         return false;
                 }
                 return true;
@@ -135,7 +137,7 @@ public sealed class SkinPack : Component
             NotConfirmed: () =>
             {
                 loop.Log.Info($"the game did not show the skin pack within {ConfirmSeconds} s");
-                Show(SkinPackStep.NotConfirmed, folder);
+                Show(SkinPackStep.NotConfirmed, FailureTexts.FolderName(folder));
             });
         foreach (var step in delivery.HandOver(path, result.Report!.Packs.Select(p => p.Id), ConfirmSeconds, steps)) yield return step;
     }

@@ -15,7 +15,7 @@ public static class SkinPackStatus
         {
             SkinPackStep.Preparing => "Собираем набор из шести скинов…",
             SkinPackStep.NotRead => "Не удалось прочитать скины. Переустановите приложение и попробуйте снова.",
-            SkinPackStep.NotStored => "Не удалось сохранить набор скинов: {0}",
+            SkinPackStep.NotStored => "{0}",
             SkinPackStep.Damaged => "{0} Набор скинов не передан в игру.",
             SkinPackStep.AlreadyInstalled => "Эти скины уже есть в игре.",
             SkinPackStep.HandingOver => "Передача скинов в игру…",
@@ -24,13 +24,13 @@ public static class SkinPackStatus
             SkinPackStep.Imported => "Скины добавлены в игру.",
             SkinPackStep.NotConfirmed => "Игра не подтвердила импорт. Откройте игру и проверьте скины; набор сохранён в:\n{0}",
             SkinPackStep.NoHandler => "На этом компьютере нет программы для файлов .mcpack. Набор сохранён в:\n{0}",
-            _ => "Не удалось передать скины ({1}). Набор сохранён в:\n{0}",
+            _ => "Не удалось передать скины. Набор сохранён в:\n{0}",
         },
         DisplayLanguage.Spanish => step switch
         {
             SkinPackStep.Preparing => "Preparando el paquete con los seis aspectos…",
             SkinPackStep.NotRead => "No se pudieron leer los aspectos. Reinstala la aplicación y vuelve a intentarlo.",
-            SkinPackStep.NotStored => "No se pudo guardar el paquete de aspectos: {0}",
+            SkinPackStep.NotStored => "{0}",
             SkinPackStep.Damaged => "{0} El paquete de aspectos no se entregó al juego.",
             SkinPackStep.AlreadyInstalled => "El juego ya tiene estos aspectos.",
             SkinPackStep.HandingOver => "Entregando los aspectos al juego…",
@@ -39,13 +39,13 @@ public static class SkinPackStatus
             SkinPackStep.Imported => "Los aspectos ya están en el juego.",
             SkinPackStep.NotConfirmed => "El juego no confirmó la importación. Abre el juego y revisa los aspectos; el paquete está guardado en:\n{0}",
             SkinPackStep.NoHandler => "Ningún programa de este equipo abre archivos .mcpack. El paquete está guardado en:\n{0}",
-            _ => "No se pudieron entregar los aspectos ({1}). El paquete está guardado en:\n{0}",
+            _ => "No se pudieron entregar los aspectos. El paquete está guardado en:\n{0}",
         },
         DisplayLanguage.Portuguese => step switch
         {
             SkinPackStep.Preparing => "Preparando o pacote com as seis skins…",
             SkinPackStep.NotRead => "Não foi possível ler as skins. Reinstale o aplicativo e tente de novo.",
-            SkinPackStep.NotStored => "Não foi possível salvar o pacote de skins: {0}",
+            SkinPackStep.NotStored => "{0}",
             SkinPackStep.Damaged => "{0} O pacote de skins não foi entregue ao jogo.",
             SkinPackStep.AlreadyInstalled => "O jogo já tem estas skins.",
             SkinPackStep.HandingOver => "Entregando as skins ao jogo…",
@@ -54,13 +54,13 @@ public static class SkinPackStatus
             SkinPackStep.Imported => "As skins já estão no jogo.",
             SkinPackStep.NotConfirmed => "O jogo não confirmou a importação. Abra o jogo e confira as skins; o pacote está salvo em:\n{0}",
             SkinPackStep.NoHandler => "Nenhum programa deste computador abre arquivos .mcpack. O pacote está salvo em:\n{0}",
-            _ => "Não foi possível entregar as skins ({1}). O pacote está salvo em:\n{0}",
+            _ => "Não foi possível entregar as skins. O pacote está salvo em:\n{0}",
         },
         DisplayLanguage.Arabic => step switch
         {
             SkinPackStep.Preparing => "جارٍ تجهيز حزمة المظاهر الستة…",
             SkinPackStep.NotRead => "تعذّرت قراءة المظاهر. أعد تثبيت التطبيق وحاول مجددًا.",
-            SkinPackStep.NotStored => "تعذّر حفظ حزمة المظاهر: {0}",
+            SkinPackStep.NotStored => "{0}",
             SkinPackStep.Damaged => "{0} لم تُسلَّم حزمة المظاهر إلى اللعبة.",
             SkinPackStep.AlreadyInstalled => "هذه المظاهر موجودة في اللعبة بالفعل.",
             SkinPackStep.HandingOver => "جارٍ تسليم المظاهر إلى اللعبة…",
@@ -69,13 +69,13 @@ public static class SkinPackStatus
             SkinPackStep.Imported => "أصبحت المظاهر في اللعبة.",
             SkinPackStep.NotConfirmed => "لم تؤكد اللعبة الاستيراد. افتح اللعبة وتحقق من المظاهر؛ الحزمة محفوظة في:\n{0}",
             SkinPackStep.NoHandler => "لا يوجد على هذا الحاسوب برنامج يفتح ملفات .mcpack. الحزمة محفوظة في:\n{0}",
-            _ => "تعذّر تسليم المظاهر ({1}). الحزمة محفوظة في:\n{0}",
+            _ => "تعذّر تسليم المظاهر. الحزمة محفوظة في:\n{0}",
         },
         _ => step switch
         {
             SkinPackStep.Preparing => "Making a pack of the six skins…",
             SkinPackStep.NotRead => "The skins could not be read. Reinstall the app and try again.",
-            SkinPackStep.NotStored => "The skin pack could not be saved: {0}",
+            SkinPackStep.NotStored => "{0}",
             SkinPackStep.Damaged => "{0} The skin pack was not handed over.",
             SkinPackStep.AlreadyInstalled => "The game already has these skins.",
             SkinPackStep.HandingOver => "Handing the skins to the game…",
@@ -84,7 +84,7 @@ public static class SkinPackStatus
             SkinPackStep.Imported => "The skins are in the game.",
             SkinPackStep.NotConfirmed => "The game did not confirm the import. Open the game and look for the skins; the pack is saved in:\n{0}",
             SkinPackStep.NoHandler => "No program on this computer opens .mcpack files. The pack is saved in:\n{0}",
-            _ => "The skins could not be handed over ({1}). The pack is saved in:\n{0}",
+            _ => "The skins could not be handed over. The pack is saved in:\n{0}",
         },
     };
 }

@@ -123,8 +123,9 @@ public sealed class down : Component
         switch (result.Outcome)
         {
             case StoreOutcome.WriteFailed:
+                // The exception's text goes to the log; the screen says why in words of ours, with the folder.
                 loop.Log.Error($"writing {path} failed: {result.Detail}");
-                Show(InstallText.WriteFailed, result.Detail);
+                Show(InstallText.WriteFailed, FailureTexts.For(Language(), FailedWrite.Addon, result.Cause, FailureTexts.FolderName(delivery.Storage.Folder)));
                 yield break;
             case StoreOutcome.DigestMismatch:
                 loop.Log.Error($"the copy of {fileName} does not match its digest after a second copy: not handed over");
@@ -151,11 +152,11 @@ public sealed class down : Component
                 {
                     case OpenOutcome.NoHandler:
                         loop.Log.Error($"no program opens {path}: {opened.Detail}");
-                        Show(InstallText.NoHandler, folder);
+                        Show(InstallText.NoHandler, FailureTexts.FolderName(folder));
                         return false;
                     case OpenOutcome.Failed:
                         loop.Log.Error($"handing {path} over failed: {opened.Detail}");
-                        Show(InstallText.OpenFailed, folder, opened.Detail);
+                        Show(InstallText.OpenFailed, FailureTexts.FolderName(folder));
                         return false;
                     case OpenOutcome.Missing:
                         Show(InstallText.Missing);
@@ -173,7 +174,7 @@ public sealed class down : Component
             NotConfirmed: () =>
             {
                 loop.Log.Info($"{fileName}: the game did not show the imported packs within {ConfirmSeconds} s");
-                Show(InstallText.NotConfirmed, folder);
+                Show(InstallText.NotConfirmed, FailureTexts.FolderName(folder));
             });
         foreach (var step in delivery.HandOver(path, result.Report!.Packs.Select(p => p.Id), ConfirmSeconds, steps)) yield return step;
     }
@@ -184,6 +185,8 @@ public sealed class down : Component
     {
         if (status is not null) status.Text = InstallTexts.Get(Language(), text, args);
         // The folder button belongs with the texts that name the folder.
-        openFolder?.SetActive(text is InstallText.NoHandler or InstallText.OpenFailed or InstallText.NotConfirmed);
+        // Every failure with a folder to look in offers it.
+        openFolder?.SetActive(text is InstallText.NoHandler or InstallText.OpenFailed or InstallText.NotConfirmed
+            or InstallText.WriteFailed or InstallText.DigestMismatch or InstallText.Damaged);
     }
 }
