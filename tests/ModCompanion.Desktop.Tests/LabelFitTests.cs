@@ -128,6 +128,14 @@ public sealed class LabelFitTests : IDisposable
             Measure("s8/Status/Text", ModCompanion.Install.InstallTexts.Get(display, text, LongFolder), $"{text}");
         foreach (var step in new[] { ModCompanion.Gallery.SkinPackStep.NoHandler, ModCompanion.Gallery.SkinPackStep.OpenFailed, ModCompanion.Gallery.SkinPackStep.NotConfirmed })
             Measure("s15/SkinPackStatus", ModCompanion.Gallery.SkinPackStatus.Get(display, step, LongFolder), $"skin pack {step}");
+        // The controller's toast: what a save became, and a video that is not there.
+        foreach (var (what, text) in new[]
+        {
+            ("no video for a save", SaveTexts.NoVideoForSave(display)),
+            ("no video for an install", SaveTexts.NoVideoForInstall(display)),
+            ("video closed early", SaveTexts.VideoClosedEarly(display)),
+        })
+            Measure("Toast", text, what);
         host.Loop.Scenes.LoadNow(11);
         host.Step();
         foreach (var cause in Enum.GetValues<FailureCause>())

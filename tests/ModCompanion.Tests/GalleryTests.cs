@@ -186,6 +186,56 @@ public class GalleryTests
         Assert.False(Shown(app, "s13/Saving/SaveToast"));
     }
 
+    [Fact]
+    public void A_confirmation_waits_until_no_interstitial_or_video_covers_it_then_shows_for_its_full_time()
+    {
+        using var app = AppLaunch.OnMainPanel();
+        Open(app, "s12");
+        app.Host.Click("s12/Save"); // the first direct save takes no interstitial
+        app.Host.StepSeconds(2.1);
+        app.Host.Click("s12/Save"); // the second does: its confirmation would play out under the ad
+        Assert.Contains("show(3)", app.Ads.Calls);
+        app.Host.StepSeconds(3);
+        Assert.Equal(2, app.Gallery.Names.Count()); // written all the same
+        Assert.False(Shown(app, "s12/Saving/SaveToast"));
+        app.Ads.Interstitial!.onInterstitialClosed();
+        app.Host.StepSeconds(0.15);
+        Assert.True(Shown(app, "s12/Saving/SaveToast"));
+        Assert.Equal("Saved to Gallery", Text(app, "s12/Saving/SaveToast"));
+        app.Host.StepSeconds(1.8);
+        Assert.True(Shown(app, "s12/Saving/SaveToast")); // its full time, from when it could be seen
+        app.Host.StepSeconds(0.3);
+        Assert.False(Shown(app, "s12/Saving/SaveToast"));
+
+        // A video whose reward comes before it is closed: the controller's confirmation waits for the close.
+        app.Host.Get<SelectMod>("Controller").skin3();
+        Controller(app).showRewardedVideo();
+        app.Ads.Video!.onRewardedVideoFinished(1, "coins");
+        app.Host.StepSeconds(4);
+        Assert.Equal(3, app.Gallery.Names.Count());
+        Assert.False(Shown(app, "Toast"));
+        app.Ads.Video.onRewardedVideoClosed(true);
+        app.Host.StepSeconds(0.15);
+        Assert.Equal((true, "Saved to Gallery"), (Shown(app, "Toast"), Text(app, "Toast")));
+        app.Host.StepSeconds(2);
+        Assert.False(Shown(app, "Toast"));
+    }
+
+    [Theory]
+    [InlineData(false, "No video is ready right now: try again in a moment, or press Save to save it at once")]
+    [InlineData(true, "No video is ready right now: try again in a moment, or install with Download on the add-on's page")]
+    public void Watch_a_video_with_no_video_ready_says_so_and_what_to_do_instead(bool install, string said)
+    {
+        using var app = AppLaunch.OnMainPanel();
+        app.Ads.VideoReady = false;
+        if (install) AppController.isDown = true;
+        Controller(app).showRewardedVideo();
+        Assert.Equal((true, said), (Shown(app, "Toast"), Text(app, "Toast")));
+        Assert.DoesNotContain(app.Ads.Calls, c => c.StartsWith("show(128", StringComparison.Ordinal));
+        app.Host.StepSeconds(2.05);
+        Assert.False(Shown(app, "Toast"));
+    }
+
     public static TheoryData<string, string?, string, string> Rewards => new()
     {
         // set-up, expected file (null: none), expected panel, flags left (isSkin1..6, wall1, wall2)

@@ -99,9 +99,12 @@ public sealed partial class AppController
         StartSequence(Notice());
     }
 
-    private IEnumerable<Wait?> Notice()
+    private IEnumerable<Wait?> Notice() => Say(SaveTexts.VideoClosedEarly(LaunchState.Current.Pictures.Language));
+
+    /// <summary>A line on the controller's label for the toast's time.</summary>
+    private IEnumerable<Wait?> Say(string text)
     {
-        toast.Text = SaveTexts.VideoClosedEarly(LaunchState.Current.Pictures.Language);
+        toast.Text = text;
         toast.Object.SetActive(true);
         yield return Wait.Seconds(ToastSeconds);
         toast.Object.SetActive(false);
