@@ -136,6 +136,9 @@ public sealed class LabelFitTests : IDisposable
             ("video closed early", SaveTexts.VideoClosedEarly(display)),
         })
             Measure("Toast", text, what);
+        // A page's own confirmation: a picture that could not be written says why, for each cause.
+        foreach (var cause in Enum.GetValues<FailureCause>())
+            Measure("s12/Saving/SaveToast", FailureTexts.For(display, FailedWrite.Picture, cause, PictureSaving.Album), $"picture, {cause}");
         host.Loop.Scenes.LoadNow(11);
         host.Step();
         foreach (var cause in Enum.GetValues<FailureCause>())

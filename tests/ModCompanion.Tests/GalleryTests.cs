@@ -121,9 +121,10 @@ public class GalleryTests
     [InlineData("pt-BR", false, "Salvo na Galeria")]
     [InlineData("de-DE", false, "Saved to Gallery")]
     [InlineData("ru-RU", false, "Загружено в галерею")]
-    [InlineData("ar-EG", true, "تعذّر حفظ الصورة")]
-    [InlineData("es-ES", true, "No se pudo guardar la imagen")]
-    [InlineData("en-US", true, "Could not save the picture")]
+    // A write that failed says why, in words of ours, naming the album's folder; the error itself goes to the log.
+    [InlineData("ar-EG", true, "لم تُحفظ الصورة: القرص الذي عليه المجلد «Skins Minecraft» ممتلئ. أفرغ بعض المساحة وحاول مجددًا.")]
+    [InlineData("es-ES", true, "No se guardó la imagen: el disco de la carpeta «Skins Minecraft» está lleno. Libera espacio y vuelve a intentarlo.")]
+    [InlineData("en-US", true, "The picture was not saved: the disk that holds the folder “Skins Minecraft” is full. Free some space and try again.")]
     public void The_confirmation_tells_the_truth_in_the_users_language(string language, bool refused, string expected)
     {
         using var app = AppLaunch.OnMainPanel((_, _, d) => d.SystemLanguage = language);

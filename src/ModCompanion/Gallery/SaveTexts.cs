@@ -52,5 +52,9 @@ public static class SaveTexts
         _ => "No video is ready right now: try again in a moment, or install with Download on the add-on's page",
     };
 
-    public static string For(SaveOutcome outcome, DisplayLanguage language) => outcome.Saved ? Saved(language) : NotSaved(language);
+    /// <summary>What became of a save: a failed write says why, naming the album's folder; a picture that could not be read, just that.</summary>
+    public static string For(SaveOutcome outcome, DisplayLanguage language) =>
+        outcome.Saved ? Saved(language)
+        : outcome.Cause is { } cause ? FailureTexts.For(language, FailedWrite.Picture, cause, PictureSaving.Album)
+        : NotSaved(language);
 }
