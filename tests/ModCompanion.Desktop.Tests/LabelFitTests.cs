@@ -128,6 +128,7 @@ public sealed class LabelFitTests : IDisposable
             Measure("s8/Status/Text", ModCompanion.Install.InstallTexts.Get(display, text, LongFolder), $"{text}");
         foreach (var step in new[] { ModCompanion.Gallery.SkinPackStep.NoHandler, ModCompanion.Gallery.SkinPackStep.OpenFailed, ModCompanion.Gallery.SkinPackStep.NotConfirmed })
             Measure("s15/SkinPackStatus", ModCompanion.Gallery.SkinPackStatus.Get(display, step, LongFolder), $"skin pack {step}");
+        Measure("s15/SkinPackFolder/Label", host.Find("s15/SkinPackFolder/Label").Label!.Text, "the skin pack's Open folder");
         // The controller's toast: what a save became, and a video that is not there.
         foreach (var (what, text) in new[]
         {

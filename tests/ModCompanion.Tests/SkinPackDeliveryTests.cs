@@ -100,6 +100,13 @@ public sealed class SkinPackDeliveryTests : IDisposable
         Add(app, told);
         Assert.Equal(fault is "no program" or "no game folder" ? 1 : 0, opener.Opened.Count);
         if (fault == "no program") Assert.EndsWith("\n" + FailureTexts.FolderName(files.Folder), Status(app));
+        // Open folder beside every message that names the folder.
+        Assert.Equal(fault is "no program" or "full disk", app.Host.Find("s15/SkinPackFolder").ActiveSelf);
+        if (fault == "no program")
+        {
+            app.Host.Click("s15/SkinPackFolder");
+            Assert.Equal(files.Folder, Assert.Single(opener.Folders));
+        }
         Assert.DoesNotContain("No space left", Status(app));
         if (fault == "missing skin") Assert.Contains(app.Log, l => l.Contains(ModCatalog.Skin4 + " is not among the packaged assets"));
         Assert.Equal(6, app.Assets.Released);

@@ -21,6 +21,25 @@ public sealed class SkinPack : Component
     [LayoutApi]
     public TextLabel status = null!;
 
+    /// <summary>Optional: the button that opens the folder the pack is kept in, beside the messages that name it.</summary>
+    [LayoutApi]
+    public SceneObject? openFolder;
+
+    /// <summary>Shows the app's storage folder, where the pack is kept, in the file manager.</summary>
+    [LayoutApi]
+    public void OpenFolder()
+    {
+        if (Loop is not { } loop) return;
+        var folder = loop.Services.Get<IAppStorage>().Folder;
+        var log = loop.Log;
+        // A folder no program shows is told by the platform's opener; here it only goes to the log.
+        loop.Services.Get<IContentOpener>().OpenFolder(folder).ContinueWith(t =>
+        {
+            if (t.IsFaulted) log.Error($"opening the folder {folder} failed: {t.Exception!.InnerException!.Message}");
+            else if (CompletedTask.Result(t) is { IsOpened: false } result) log.Error($"opening the folder {folder} failed: {result}");
+        }, TaskScheduler.Default);
+    }
+
     private bool running;
 
     /// <summary>Starts the pack on its way; a tap while one is on its way does nothing.</summary>
@@ -148,5 +167,7 @@ public sealed class SkinPack : Component
     {
         status.Text = SkinPackStatus.Get(Language(), step, args);
         status.Object.SetActive(true);
+        openFolder?.SetActive(step is SkinPackStep.NotStored or SkinPackStep.Damaged or SkinPackStep.NoHandler
+            or SkinPackStep.OpenFailed or SkinPackStep.NotConfirmed);
     }
 }
