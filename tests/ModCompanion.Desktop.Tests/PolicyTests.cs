@@ -119,7 +119,11 @@ public class PolicyTests
             host.Click($"(modals)/ConsentForm/Card/{page}/Policy");
             WaitShown(host);
             Assert.Equal("Privacy policy", host.Find(Viewer + "Title").Label!.Text);
-            host.Click(Viewer + "Close");
+            // Escape closes the topmost dialog only: the policy, not the form under it.
+            host.Loop.Input.Key(Engine.Input.NavigationKey.Escape);
+            host.Loop.Input.Key(Engine.Input.NavigationKey.Escape, down: false);
+            host.Step();
+            Assert.Null(host.Scene.Find("(modals)/" + PolicyViewer.Name));
             Assert.NotNull(host.Scene.Find($"(modals)/ConsentForm/Card/{page}"));
             Assert.True(host.Loop.Input.BlockBackKey); // the form still has to be answered
         }

@@ -83,7 +83,9 @@ public sealed class NotOpenedNotice
             if (!ok) log.Error("the clipboard refused the text to copy");
             copy!.Find("Label")!.Label!.Text = ok ? texts.Copied : texts.CopyFailed;
         });
-        OverlayLayer.Button(card, "Close", OverlayLayer.At(0, -300, 400, 130), texts.Close, 42, Face, FaceInk, Close);
+        var close = OverlayLayer.Button(card, "Close", OverlayLayer.At(0, -300, 400, 130), texts.Close, 42, Face, FaceInk, Close);
+        // The topmost dialog takes the keys: Escape closes the notice, not the chooser under it.
+        root.AddComponent(new Dialog { Escape = close.Button });
         shown = root;
         backKeyBefore = loop.Input.BlockBackKey;
         loop.Input.BlockBackKey = true;

@@ -113,7 +113,9 @@ public sealed class PolicyViewer : IPrivacyPolicy
             OverlayLayer.Label(card, "Web", OverlayLayer.At(-130, -690, 640, 90), texts.OnTheWeb + " " + NotOpenedNotice.ShortLink(web), 26, Ink, TextAlign.Left).Wrap = true;
             OverlayLayer.Button(card, "OpenWeb", OverlayLayer.At(330, -690, 260, 100), texts.Open, 34, Face, FaceInk, () => urls?.OpenURL(web));
         }
-        OverlayLayer.Button(card, "Close", OverlayLayer.At(0, -810, 400, 120), texts.Close, 40, Face, FaceInk, Close);
+        var close = OverlayLayer.Button(card, "Close", OverlayLayer.At(0, -810, 400, 120), texts.Close, 40, Face, FaceInk, Close);
+        // The topmost dialog takes the keys: Escape closes the policy, not the form under it.
+        root.AddComponent(new Dialog { Escape = close.Button });
         shown = root;
         backKeyBefore = loop.Input.BlockBackKey;
         loop.Input.BlockBackKey = true;
