@@ -57,7 +57,7 @@ public sealed class SeenOutcomesTests : IDisposable
         var w = app.WindowId();
         app.ShootUntil(w, "confirm-0-home", s => Screenshot.Near(s.At(80, SkinsY), Face)).Dispose();
         AppProcess.Click(w, SkinsX, SkinsY); // first switch: at once
-        app.Expect(w, "confirm-1-skins", s => s.Shows("sldrog2_front.png", 235, 480, 130, 260), "the skins grid").Dispose();
+        app.Expect(w, "confirm-1-skins", s => s.Shows("sldrog2_front.png", 235, 480, 128, 256), "the skins grid").Dispose();
         AppProcess.Click(w, Skin2X, Skin2Y); // second switch: behind an interstitial
         app.ShootUntil(w, "confirm-2-ad", s => Screenshot.Near(s.At(CloseX, CloseY), Face), 20).Dispose();
         AppProcess.Click(w, CloseX, CloseY);
