@@ -12,10 +12,13 @@ using ModCompanion.Desktop.Overlays;
 using ModCompanion.Desktop.Hosting;
 using ModCompanion.Desktop.Install;
 using ModCompanion.Desktop.Logging;
+using ModCompanion.Desktop.Opening;
 using ModCompanion.Desktop.Platform;
+using ModCompanion.Desktop.Privacy;
 using ModCompanion.Desktop.Rendering;
 using ModCompanion.Desktop.Sharing;
 using ModCompanion.Engine.Core;
+using ModCompanion.Gallery;
 using ModCompanion.Engine.Layout;
 using ModCompanion.Engine.Logging;
 using ModCompanion.Engine.Rendering;
@@ -152,11 +155,22 @@ public static class Program
             "none" or "offline" => ConsentZone.NONE,
             _ => ConsentZones.ForRegion(ConsentZones.RegionOf(DesktopDevice.CurrentUiLanguage())),
         };
-        loop.Services.Add<IConsentManager>(new LocalConsentManager(store, zone, options.ConsentZone == "offline", loop, overlays,
-            Texts, log, TimeProvider.System, consent));
-        var urls = DesktopUrlOpener.ForThisSystem(log);
+        var consentManager = new LocalConsentManager(store, zone, options.ConsentZone == "offline", loop, overlays,
+            Texts, log, TimeProvider.System, consent);
+        loop.Services.Add<IConsentManager>(consentManager);
+        var clipboard = new SdlClipboard();
+        var notice = new NotOpenedNotice(loop, overlays, () => LanguageRule.Current(device), clipboard, log);
+        var urls = DesktopUrlOpener.ForThisSystem(log, notice.Tell);
         loop.Services.Add<IUrlOpener>(urls);
-        loop.Services.Add<IShareSheet>(new ShareChooser(loop, overlays, Texts, new SdlClipboard(), urls, log));
+        var gallery = new DesktopGallery(PicturesFolder.Find(options.PicturesDir), journal);
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var places = new PolicyPlaces(NotOpenedNotice.Short(dataFolder, home),
+            gallery.AlbumFolder(PictureSaving.Album) is { } albumFolder ? NotOpenedNotice.Short(albumFolder, home) : PictureSaving.Album, consent.AskAgainAfterMonths);
+        var policy = new PolicyViewer(loop, overlays, () => LanguageRule.Current(device), Path.Combine(Path.GetDirectoryName(assetFolder)!, "policy"), places,
+            PolicyViewer.BuildWebAddress, urls, log);
+        loop.Services.Add<IPrivacyPolicy>(policy);
+        consentManager.Policy = policy;
+        loop.Services.Add<IShareSheet>(new ShareChooser(loop, overlays, Texts, clipboard, urls, log));
         var ads = new AdServiceOptions
         {
             FillRate = options.AdFill,
@@ -170,9 +184,9 @@ public static class Program
         loop.Services.Add<IPackagedAssets>(new DesktopAssets(assetFolder));
         loop.Services.Add<IAppStorage>(new DesktopStorage(dataFolder, journal));
         loop.Services.Add<IFileSystem>(new DiskFileSystem());
-        loop.Services.Add<IContentOpener>(new DesktopContentOpener(log));
+        loop.Services.Add<IContentOpener>(new DesktopContentOpener(log, notOpened: notice.Tell));
         loop.Services.Add<IGameFolder>(new GameFolder(options.GameDir));
-        loop.Services.Add<IGallery>(new DesktopGallery(PicturesFolder.Find(options.PicturesDir), journal));
+        loop.Services.Add<IGallery>(gallery);
     }
 
     /// <summary>Checks the options and sets the app up up to the window: the log, the loop, layouts and services loading. An exit status instead when it cannot run.</summary>

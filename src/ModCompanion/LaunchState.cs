@@ -84,4 +84,21 @@ public sealed class LaunchState
 
     /// <summary>The gallery saves of this launch.</summary>
     public PictureSaving Pictures { get; }
+
+    private TaskCompletionSource covering = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>An interstitial or a rewarded video covers the screen: what is said now would go unseen.</summary>
+    public bool AdCovers { get; private set; }
+
+    /// <summary>Completes when a full-screen ad next covers the screen (already complete while one does).</summary>
+    public Task Covering => covering.Task;
+
+    /// <summary>The controller tells when a full-screen ad starts and stops covering the screen. Frame loop only.</summary>
+    public void SetAdCovers(bool covers)
+    {
+        if (covers == AdCovers) return;
+        AdCovers = covers;
+        if (covers) covering.TrySetResult();
+        else covering = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
 }

@@ -21,9 +21,21 @@ public class ConsentServiceTests : IDisposable
 
     private static HeadlessHost Host() => HeadlessHost.Launch(new ComponentRegistry(), loop => new Scene(loop, "blank"));
 
-    private LocalConsentManager Manager(HeadlessHost host, ConsentZone zone, bool offline = false, DisplayLanguage language = DisplayLanguage.English) =>
-        new(new ConsentStore(dir, host.Loop.Log), zone, offline, host.Loop, new OverlayLayer(host.Loop), () => ShippedTexts.For(language), host.Loop.Log, time,
+    private LocalConsentManager Manager(HeadlessHost host, ConsentZone zone, bool offline = false, DisplayLanguage language = DisplayLanguage.English,
+        string? folder = null) =>
+        new(new ConsentStore(folder ?? dir, host.Loop.Log, time), zone, offline, host.Loop, new OverlayLayer(host.Loop), () => ShippedTexts.For(language), host.Loop.Log, time,
             latency: TimeSpan.FromMilliseconds(5));
+
+    /// <summary>A launch that asks for the consent information: whether it asks, and the record it starts from.</summary>
+    private (ShouldShow Asks, IConsent Record) Launch(ConsentZone zone, string? folder = null)
+    {
+        using var host = Host();
+        var manager = Manager(host, zone, folder: folder);
+        var events = new Events();
+        manager.RequestConsentInfoUpdate(Key, events);
+        events.WaitFor(host, nameof(events.onConsentInfoUpdated));
+        return (manager.ShouldShowConsentDialog(), events.LastConsent!);
+    }
 
     /// <summary>Asks for the consent information, then loads and shows the form as the controller does.</summary>
     private static void OpenForm(HeadlessHost host, LocalConsentManager manager, Events events)
@@ -170,7 +182,7 @@ public class ConsentServiceTests : IDisposable
     [Fact]
     public void A_decision_is_asked_again_after_the_set_months_under_other_rules_and_when_the_purposes_asked_change()
     {
-        var store = new ConsentStore(dir, new Log());
+        var store = new ConsentStore(dir, new Log(), time);
         ShouldShow Asks(ConsentZone zone)
         {
             using var host = Host();
@@ -190,11 +202,14 @@ public class ConsentServiceTests : IDisposable
         time.SetUtcNow(decided.AddMonths(12));
         Assert.Equal(ShouldShow.TRUE, Asks(ConsentZone.GDPR));
 
-        store.Save(new StoredDecision(ConsentStatus.PERSONALIZED, ConsentZone.GDPR, tc, time.GetUtcNow()) { AskedPurposes = [1, 2, 3, 4, 7, 9] });
+        var now = time.GetUtcNow();
+        tc = LocalConsentManager.TcStringFor(new ConsentSettings(), [], false, 0, now, "EN");
+        store.Save(new StoredDecision(ConsentStatus.NON_PERSONALIZED, ConsentZone.GDPR, tc, now) { AskedPurposes = [1, 2, 3, 4, 7, 9] });
         Assert.Equal(ShouldShow.TRUE, Asks(ConsentZone.GDPR));
         // A decision stored before the form named its purposes was taken on none of them.
-        File.WriteAllText(store.Path, $$"""{ "Status": "PERSONALIZED", "Zone": "GDPR", "TcString": "{{tc}}", "DecidedAt": "2027-03-14T15:09:26+00:00" }""");
+        File.WriteAllText(store.Path, $$"""{ "Status": "NON_PERSONALIZED", "Zone": "GDPR", "TcString": "{{tc}}", "DecidedAt": "{{now:O}}" }""");
         Assert.Equal(ShouldShow.TRUE, Asks(ConsentZone.GDPR));
+        Assert.NotNull(store.Load()); // a whole decision all the same, only on other purposes
     }
 
     [Fact]
@@ -257,8 +272,10 @@ public class ConsentServiceTests : IDisposable
     [InlineData("fr_CH", ConsentZone.GDPR)]
     [InlineData("en_US.UTF-8", ConsentZone.CCPA)]
     [InlineData("pt_BR", ConsentZone.NONE)]
-    [InlineData("C.UTF-8", ConsentZone.NONE)]
-    [InlineData("", ConsentZone.NONE)]
+    // A user we cannot place is asked as the strictest rules ask.
+    [InlineData("C.UTF-8", ConsentZone.GDPR)]
+    [InlineData("en", ConsentZone.GDPR)]
+    [InlineData("", ConsentZone.GDPR)]
     public void The_region_picks_the_zone(string locale, ConsentZone zone) =>
         Assert.Equal(zone, ConsentZones.ForRegion(ConsentZones.RegionOf(locale)));
 
@@ -327,7 +344,25 @@ public class ConsentServiceTests : IDisposable
         { "{ \"Status\": \"PERSONALIZED\", \"Zone\": 7 }", "" },
         { "{ \"Status\": \"PERSONALIZED\", \"Zo", "" },
         { "{}" + new string(' ', 70_000), "far more than a decision" },
+        // Hand edits: the record's own fields against its TC string or its US privacy string, and the clock.
+        { Record("PERSONALIZED", Reject, "[]", false), "status PERSONALIZED disagrees with its TC string" },
+        { Record("NON_PERSONALIZED", Accept, "[]", false), "purposes or partner that disagree with its TC string" },
+        { Record("NON_PERSONALIZED", Reject, "[]", false, decided: "2026-03-09T10:00:00+00:00"), "but its TC string 2026-03-01" },
+        { Record("NON_PERSONALIZED", TcOf(false, Future), "[]", false, decided: Future.ToString("O")), "in the future" },
+        { """{ "Status": "PERSONALIZED", "Zone": "CCPA", "TcString": "", "DecidedAt": "2026-03-01T00:00:00+00:00", "UsPrivacy": "1YYN", "VendorConsent": true }""",
+            "disagrees with the US privacy string 1YYN" },
     };
+
+    private static readonly DateTimeOffset Decided = new(2026, 3, 1, 12, 0, 0, TimeSpan.Zero);
+    private static readonly DateTimeOffset Future = new(2031, 1, 1, 0, 0, 0, TimeSpan.Zero);
+    private static string Reject => TcOf(false, Decided);
+    private static string Accept => TcOf(true, Decided);
+
+    private static string TcOf(bool all, DateTimeOffset at) =>
+        LocalConsentManager.TcStringFor(new ConsentSettings(), all ? ConsentPurposes.Asked.ToArray() : [], all, 1, at, "EN");
+
+    private static string Record(string status, string tc, string purposes, bool vendor, string decided = "2026-03-01T12:00:00+00:00") =>
+        $$"""{ "Status": "{{status}}", "Zone": "GDPR", "TcString": "{{tc}}", "DecidedAt": "{{decided}}", "AskedPurposes": [1, 2, 3, 4, 7], "Purposes": {{purposes}}, "VendorConsent": {{(vendor ? "true" : "false")}} }""";
 
     [Theory]
     [MemberData(nameof(NotWholeDecisions))]
@@ -345,18 +380,93 @@ public class ConsentServiceTests : IDisposable
         Assert.Contains("kept as " + kept, line);
     }
 
-    [Fact]
-    public void A_decision_under_other_rules_counts_as_none_and_the_form_asks()
+    [Theory]
+    [InlineData(ConsentZone.GDPR, "First/Reject", ConsentZone.NONE, ShouldShow.FALSE)]
+    [InlineData(ConsentZone.GDPR, "First/Reject", ConsentZone.CCPA, ShouldShow.TRUE)]
+    [InlineData(ConsentZone.CCPA, "Notice/OptOut", ConsentZone.GDPR, ShouldShow.TRUE)]
+    [InlineData(ConsentZone.CCPA, "Notice/OptOut", ConsentZone.NONE, ShouldShow.FALSE)]
+    [InlineData(ConsentZone.NONE, "First/Reject", ConsentZone.GDPR, ShouldShow.TRUE)]
+    public void A_stored_Reject_holds_in_every_zone_until_the_user_changes_it(ConsentZone decidedIn, string reject, ConsentZone launchedIn, ShouldShow asks)
     {
-        var at = time.GetUtcNow();
-        new ConsentStore(dir, new Log()).Save(new StoredDecision(ConsentStatus.PERSONALIZED, ConsentZone.CCPA, "", at) { UsPrivacy = "1YNN", VendorConsent = true });
-        using var host = Host();
-        var manager = Manager(host, ConsentZone.GDPR);
-        var events = new Events();
-        manager.RequestConsentInfoUpdate(Key, events);
-        events.WaitFor(host, nameof(events.onConsentInfoUpdated));
-        Assert.Equal(ShouldShow.TRUE, manager.ShouldShowConsentDialog());
-        Assert.Equal(ConsentStatus.UNKNOWN, manager.GetConsent()!.Status);
+        string iab;
+        using (var host = Host())
+        {
+            var events = new Events();
+            OpenForm(host, Manager(host, decidedIn), events);
+            iab = Decide(host, events, reject).IabConsentString;
+        }
+        // Where the new rules ask in their own terms the form asks again; until it is answered, and where no
+        // rules ask at all, the Reject is what the launch starts from, never an empty record taken as consent.
+        var (shows, record) = Launch(launchedIn);
+        Assert.Equal(asks, shows);
+        Assert.Equal((ConsentStatus.NON_PERSONALIZED, decidedIn, iab), (record.Status, record.Zone, record.IabConsentString));
+        Assert.Equal(ShouldShow.FALSE, Launch(decidedIn).Asks); // and it is still there, unchanged, back home
+
+        // Asked again under the TCF form, the switches start off rather than from a US notice's answer.
+        using (var host = Host())
+        {
+            var manager = Manager(host, launchedIn == ConsentZone.CCPA ? ConsentZone.GDPR : launchedIn);
+            var events = new Events();
+            OpenForm(host, manager, events);
+            if (manager.Zone != ConsentZone.CCPA)
+            {
+                host.Click(Card + "First/Manage");
+                foreach (var row in ConsentPurposes.Asked.Select(id => $"Purpose{id}").Append("Partner"))
+                    Assert.Equal(ConsentFormView.SwitchOffColor, host.Find(Card + $"Options/{row}/Switch").Image!.Color);
+            }
+        }
+    }
+
+    public static TheoryData<string> StorageFaults => new() { "a full disk", "a locked folder", "a read-only disk" };
+
+    [SkippableTheory]
+    [MemberData(nameof(StorageFaults))]
+    public void A_Reject_that_cannot_be_stored_leaves_no_earlier_Accept_standing_so_the_next_launch_asks_again(string fault)
+    {
+        using var disk = SmallDisk.TryMount();
+        Skip.If(disk is null, "a small file system of the test's own needs root (mount)");
+        var folder = Path.Combine(disk.Root, "consent");
+        using (var host = Host())
+        {
+            var events = new Events();
+            OpenForm(host, Manager(host, ConsentZone.GDPR, folder: folder), events);
+            Assert.Equal(ConsentStatus.PERSONALIZED, Decide(host, events, "First/Accept").Status);
+        }
+        Assert.Equal((ShouldShow.FALSE, ConsentStatus.PERSONALIZED), (Launch(ConsentZone.GDPR, folder).Asks, Launch(ConsentZone.GDPR, folder).Record.Status));
+
+        string? filler = null;
+        switch (fault)
+        {
+            case "a full disk":
+                filler = disk.Fill();
+                break;
+            case "a locked folder":
+                Skip.IfNot(disk.Lock(folder), "chattr +i is not available here");
+                break;
+            default:
+                Assert.True(disk.ReadOnly(true));
+                break;
+        }
+        var log = new List<string>();
+        using (var host = Host())
+        {
+            // The privacy choices, where the user withdraws the Accept.
+            var manager = Manager(host, ConsentZone.GDPR, folder: folder);
+            var events = new Events();
+            OpenForm(host, manager, events);
+            Assert.Equal(ConsentStatus.NON_PERSONALIZED, Decide(host, events, "First/Reject").Status);
+            Assert.NotNull(host.Scene.Find("(modals)/ConsentNotKept")); // "we will ask again next time"
+            Assert.Equal(ConsentStatus.NON_PERSONALIZED, manager.GetConsent()!.Status); // it holds for this session
+            log.AddRange(host.LogLines);
+        }
+        Assert.Contains(log, l => l.Contains("could not be stored") && l.Contains(fault == "a locked folder" ? "emptied" : fault == "a full disk" ? "removed" : "not take it"));
+
+        // Next launch, with the space freed or not: no form skipped, no earlier Accept taken up.
+        if (filler is not null) File.Delete(filler);
+        var (asks, record) = Launch(ConsentZone.GDPR, folder);
+        Assert.Equal((ShouldShow.TRUE, ConsentStatus.UNKNOWN), (asks, record.Status));
+        Assert.DoesNotContain(Directory.GetFiles(folder), f => f.EndsWith(".part", StringComparison.Ordinal) || f.EndsWith(".done", StringComparison.Ordinal));
+        if (fault == "a read-only disk") Assert.True(disk.ReadOnly(false));
     }
 
     [Fact]

@@ -1,7 +1,9 @@
 using ModCompanion.Catalog;
 using ModCompanion.Desktop.Consent;
+using ModCompanion.Desktop.Opening;
 using ModCompanion.Desktop.Overlays;
 using ModCompanion.Desktop.Platform;
+using ModCompanion.Desktop.Privacy;
 using ModCompanion.Desktop.Rendering;
 using ModCompanion.Desktop.Sharing;
 using ModCompanion.Engine.Core;
@@ -32,7 +34,7 @@ public class FormTextFitTests
     {
         using var host = HeadlessHost.Launch(new ComponentRegistry(), loop => new Scene(loop, "blank"));
         var card = OverlayLayer.Box(host.Scene.Root, "Card", OverlayLayer.At(0, 0, ConsentFormView.CardWidth, ConsentFormView.CardHeight), Color.White);
-        var view = new ConsentFormView(card, ShippedTexts.For(language), 12, ConsentChoice.None(0), _ => { });
+        var view = new ConsentFormView(card, ShippedTexts.For(language), 12, ConsentChoice.None(0), _ => { }, () => { });
         var pages = new List<(string, Action)> { ("first layer", view.ShowFirstLayer), ("options", view.ShowOptions), ("US notice", view.ShowUsNotice) };
         pages.Add(("partner", () => view.ShowDetails(0)));
         pages.AddRange(ConsentPurposes.Asked.Select(id => ($"purpose {id}", (Action)(() => view.ShowDetails(id)))));
@@ -44,13 +46,42 @@ public class FormTextFitTests
             overflows.AddRange(Overflows(card, name));
         }
 
-        var chooser = new ShareChooser(host.Loop, new OverlayLayer(host.Loop), () => ShippedTexts.For(language), new NoClipboard(), new NoUrls(), host.Loop.Log);
+        var overlays = new OverlayLayer(host.Loop);
+        var chooser = new ShareChooser(host.Loop, overlays, () => ShippedTexts.For(language), new NoClipboard(), new NoUrls(), host.Loop.Log);
         chooser.Share(new ShareIntent("market://details?id=com.modcompanion.addons", "text/plain"), "Share");
         host.Step();
         var sheet = host.Find("(modals)/ShareChooser");
         overflows.AddRange(Overflows(sheet, "share"));
         host.Click("(modals)/ShareChooser/Card/Copy");
         overflows.AddRange(Overflows(sheet, "share after copying"));
+
+        var notice = new NotOpenedNotice(host.Loop, overlays, () => language, new NoClipboard(), host.Loop.Log, "/home/ana");
+        foreach (var (what, target) in new[]
+        {
+            (NotOpened.Link, "https://play.google.com/store/apps/details?id=com.modcompanion.addons"),
+            (NotOpened.Mail, "market://details?id=com.modcompanion.addons"),
+            (NotOpened.Folder, "/home/ana/.local/share/com.modcompanion.addons/a very long folder name indeed"),
+            (NotOpened.FolderMissing, "/home/ana/Pictures/Skins Minecraft"),
+        })
+        {
+            notice.Tell(what, target);
+            host.Step();
+            overflows.AddRange(Overflows(host.Find("(modals)/" + NotOpenedNotice.Name), $"not opened: {what}"));
+            host.Click("(modals)/" + NotOpenedNotice.Name + "/Card/Copy");
+            overflows.AddRange(Overflows(host.Find("(modals)/" + NotOpenedNotice.Name), $"not opened: {what}, after Copy"));
+        }
+
+        // The policy, with long folders filled in, and the build's web address beside it.
+        var places = new PolicyPlaces("…/a rather long user name/.local/share/com.modcompanion.addons", "…/Bilder und Fotos/Skins Minecraft", 12);
+        var policy = new PolicyViewer(host.Loop, overlays, () => language, Path.Combine(AppContext.BaseDirectory, "content", "policy"), places,
+            "https://violetforge.example/legal/privacy-policy-for-the-desktop-app", null, host.Loop.Log);
+        policy.ShowPolicy();
+        for (var i = 0; i < 500 && host.Scene.Find("(modals)/" + PolicyViewer.Name) is null; i++)
+        {
+            host.Step();
+            Thread.Sleep(2);
+        }
+        overflows.AddRange(Overflows(host.Find("(modals)/" + PolicyViewer.Name), "privacy policy"));
         Assert.True(overflows.Count == 0, string.Join("\n", overflows));
     }
 

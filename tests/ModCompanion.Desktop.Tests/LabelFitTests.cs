@@ -93,6 +93,61 @@ public sealed class LabelFitTests : IDisposable
         Assert.True(overflows.Count == 0, string.Join("\n", overflows.Select(o => o.ToString()).Distinct()));
     }
 
+    // A long path is named by its folder's name, and a name longer than a line is cut in its middle.
+    private static readonly string LongFolder = FailureTexts.FolderName(
+        "/home/a-user-with-a-rather-long-name/.local/share/deep/folders/that/go/on/com.modcompanion.addons-mit-einem-sehr-langen-Namen-WWWWWW");
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_failure_of_a_write_is_a_sentence_that_fits_its_box_with_a_long_folder_name(string language)
+    {
+        var display = LanguageRule.Of(language);
+        var list = SceneList.Load(Path.Combine(AppContext.BaseDirectory, "content", "scenes", "scenes.yaml"));
+        using var host = Launch(list, language);
+        var overflows = new List<string>();
+        void Measure(string path, string text, string what)
+        {
+            var label = host.Find(path).Label!;
+            label.Text = text;
+            for (var o = host.Find(path); o is not null; o = o.Parent) o.SetActive(true);
+            host.Step();
+            foreach (var scale in Scales)
+                overflows.AddRange(LabelFit.Overflows(host.Find(path), Text, scale).Select(f => $"{what}: {f}"));
+        }
+        foreach (var cause in Enum.GetValues<FailureCause>())
+        {
+            var sentence = FailureTexts.For(display, FailedWrite.Addon, cause, LongFolder);
+            Assert.DoesNotContain("{", sentence);
+            Assert.Contains(LongFolder, sentence);
+            Measure("s8/Status/Text", ModCompanion.Install.InstallTexts.Get(display, ModCompanion.Install.InstallText.WriteFailed, sentence), $"add-on, {cause}, s8");
+            Measure("s15/SkinPackStatus", ModCompanion.Gallery.SkinPackStatus.Get(display, ModCompanion.Gallery.SkinPackStep.NotStored,
+                FailureTexts.For(display, FailedWrite.SkinPack, cause, LongFolder)), $"skin pack, {cause}");
+        }
+        // The hand-off's other messages that name the folder, now by its name.
+        foreach (var text in new[] { ModCompanion.Install.InstallText.NoHandler, ModCompanion.Install.InstallText.OpenFailed, ModCompanion.Install.InstallText.NotConfirmed })
+            Measure("s8/Status/Text", ModCompanion.Install.InstallTexts.Get(display, text, LongFolder), $"{text}");
+        foreach (var step in new[] { ModCompanion.Gallery.SkinPackStep.NoHandler, ModCompanion.Gallery.SkinPackStep.OpenFailed, ModCompanion.Gallery.SkinPackStep.NotConfirmed })
+            Measure("s15/SkinPackStatus", ModCompanion.Gallery.SkinPackStatus.Get(display, step, LongFolder), $"skin pack {step}");
+        Measure("s15/SkinPackFolder/Label", host.Find("s15/SkinPackFolder/Label").Label!.Text, "the skin pack's Open folder");
+        // The controller's toast: what a save became, and a video that is not there.
+        foreach (var (what, text) in new[]
+        {
+            ("no video for a save", SaveTexts.NoVideoForSave(display)),
+            ("no video for an install", SaveTexts.NoVideoForInstall(display)),
+            ("video closed early", SaveTexts.VideoClosedEarly(display)),
+        })
+            Measure("Toast", text, what);
+        // A page's own confirmation: a picture that could not be written says why, for each cause.
+        foreach (var cause in Enum.GetValues<FailureCause>())
+            Measure("s12/Saving/SaveToast", FailureTexts.For(display, FailedWrite.Picture, cause, PictureSaving.Album), $"picture, {cause}");
+        host.Loop.Scenes.LoadNow(11);
+        host.Step();
+        foreach (var cause in Enum.GetValues<FailureCause>())
+            Measure("Screen/Status/Text", ModCompanion.Install.InstallTexts.Get(display, ModCompanion.Install.InstallText.WriteFailed,
+                FailureTexts.For(display, FailedWrite.Addon, cause, LongFolder)), $"hand-off screen, {cause}");
+        Assert.True(overflows.Count == 0, string.Join("\n", overflows.Distinct()));
+    }
+
     [Fact]
     public void A_text_too_long_for_its_box_is_found_and_one_that_wraps_into_it_is_not()
     {

@@ -1,4 +1,6 @@
 using ModCompanion.Catalog;
+using ModCompanion.Desktop.Install;
+using ModCompanion.Desktop.Opening;
 using ModCompanion.Desktop.Overlays;
 using ModCompanion.Desktop.Platform;
 using ModCompanion.Desktop.Sharing;
@@ -155,4 +157,87 @@ public class ShareAndLinkTests
         lock (tried) Assert.Equal(handed, tried);
         Assert.Equal(handed.Length > 0 && taken.Contains(handed[^1]), sink.Messages.Any(m => m.StartsWith("link opened")));
     }
+
+    public static TheoryData<string, NotOpened, string> Unopened => new()
+    {
+        // what was pressed, the case told, what Copy puts on the clipboard
+        { "https://violetforge.example/privacy-policy", NotOpened.Link, "https://violetforge.example/privacy-policy" },
+        // No market: program and no browser for its web page: the web page is the one to paste.
+        { Link, NotOpened.Link, "https://store.example/apps?id=com.modcompanion.addons" },
+        { ShareChooser.MailTo(Link), NotOpened.Mail, Link },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unopened))]
+    public void A_link_no_program_opens_is_told_in_the_window_with_the_link_to_copy_and_no_success_logged(string url, NotOpened told, string copied)
+    {
+        foreach (var language in Enum.GetValues<DisplayLanguage>())
+        {
+            using var host = HeadlessHost.Launch(new ComponentRegistry(), loop => new Scene(loop, "blank"));
+            var clipboard = new Clipboard();
+            var notice = new NotOpenedNotice(host.Loop, new OverlayLayer(host.Loop), () => language, clipboard, host.Loop.Log);
+            var opener = new DesktopUrlOpener(host.Loop.Log, "https://store.example/apps?id=", _ => false, _ => Task.FromResult(false), notice.Tell);
+            opener.OpenURL(url);
+            var card = "(modals)/" + NotOpenedNotice.Name + "/Card/";
+            for (var i = 0; i < 500 && host.Scene.Find(card + "Text") is null; i++)
+            {
+                host.Step();
+                Thread.Sleep(2);
+            }
+            var texts = NotOpenedTexts.For(language);
+            Assert.Equal(texts.For(told), host.Find(card + "Text").Label!.Text);
+            Assert.Equal(NotOpenedNotice.ShortLink(copied), host.Find(card + "Target").Label!.Text);
+            Assert.True(host.Loop.Input.BlockBackKey);
+            host.Click(card + "Copy");
+            Assert.Equal((copied, texts.Copied), (clipboard.Text, host.Find(card + "Copy/Label").Label!.Text));
+            host.Click(card + "Close");
+            Assert.Null(host.Scene.Find("(modals)/" + NotOpenedNotice.Name));
+            Assert.False(host.Loop.Input.BlockBackKey);
+            Assert.DoesNotContain(host.LogLines, l => l.Contains("link opened"));
+            Assert.Contains(host.LogLines, l => l.Contains("link not opened"));
+        }
+    }
+
+    [Fact]
+    public async Task A_folder_no_file_manager_shows_or_that_is_gone_is_told_with_its_path_shown_short_and_copied_whole()
+    {
+        using var xdg = new XdgSandbox();
+        using var host = HeadlessHost.Launch(new ComponentRegistry(), loop => new Scene(loop, "blank"));
+        var clipboard = new Clipboard();
+        var home = Path.Combine(xdg.Root, "home");
+        var notice = new NotOpenedNotice(host.Loop, new OverlayLayer(host.Loop), () => DisplayLanguage.Portuguese, clipboard, host.Loop.Log, home);
+        var opener = new DesktopContentOpener(host.Loop.Log, () => xdg.Handlers, notice.Tell);
+        var folder = Directory.CreateDirectory(Path.Combine(home, "Pictures", "a long album name", "Skins Minecraft")).FullName;
+        var card = "(modals)/" + NotOpenedNotice.Name + "/Card/";
+
+        // Under the share chooser's back-key block, the notice gives it back as it found it.
+        host.Loop.Input.BlockBackKey = true;
+        Assert.Equal(OpenOutcome.NoHandler, (await opener.OpenFolder(folder)).Outcome);
+        host.Step();
+        Assert.Equal(NotOpenedTexts.For(DisplayLanguage.Portuguese).Folder, host.Find(card + "Text").Label!.Text);
+        Assert.Equal("~/Pictures/a long album name/Skins Minecraft", host.Find(card + "Target").Label!.Text);
+        host.Click(card + "Copy");
+        Assert.Equal(folder, clipboard.Text);
+        host.Click(card + "Close");
+        Assert.True(host.Loop.Input.BlockBackKey);
+
+        Directory.Delete(folder);
+        Assert.Equal(OpenOutcome.Missing, (await opener.OpenFolder(folder)).Outcome);
+        host.Step();
+        Assert.Equal(NotOpenedTexts.For(DisplayLanguage.Portuguese).FolderMissing, host.Find(card + "Text").Label!.Text);
+        Assert.DoesNotContain(host.LogLines, l => l.Contains("folder shown"));
+    }
+
+    [Theory]
+    [InlineData("/home/ana/.local/share/com.modcompanion.addons", "/home/ana", "~/.local/share/com.modcompanion.addons")]
+    [InlineData("/home/ana/Pictures/Skins Minecraft/", "/home/ana", "~/Pictures/Skins Minecraft")]
+    [InlineData("/srv/a/very/deep/tree/of/folders/that/goes/on/Skins Minecraft", "/home/ana", "…/on/Skins Minecraft")]
+    [InlineData("/data", null, "/data")]
+    public void A_path_is_shown_short(string path, string? home, string shown) => Assert.Equal(shown, NotOpenedNotice.Short(path, home));
+
+    [Theory]
+    [InlineData("https://violetforge.example/privacy-policy", "violetforge.example/privacy-policy")]
+    [InlineData("https://play.google.com/store/apps/details?id=com.modcompanion.addons", "play.google.com/…etails?id=com.modcompanion.addons")]
+    [InlineData("market://details?id=com.modcompanion.addons", "market://details?id=com.modcompanion.addons")]
+    public void A_link_is_shown_short(string link, string shown) => Assert.Equal(shown, NotOpenedNotice.ShortLink(link));
 }

@@ -54,6 +54,34 @@ public class ContentTests
         }
     }
 
+    private static string[] DescriptionsOf(int addon) =>
+        new[] { DisplayLanguage.English, DisplayLanguage.Russian, DisplayLanguage.Spanish, DisplayLanguage.Portuguese, DisplayLanguage.Arabic }
+            .Select(l => ShippedTexts.For(l)[$"addon{addon}.description"]).ToArray();
+
+    public static TheoryData<string, string[]> Descriptions => new()
+    {
+        { ModCatalog.FileName1, DescriptionsOf(1) },
+        { ModCatalog.FileName2, DescriptionsOf(2) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Descriptions))]
+    public void Each_add_on_page_says_what_its_package_holds_in_every_language(string package, string[] descriptions)
+    {
+        // The page promises one item, by the identifier its /give names, and nothing the game would not show:
+        // no creature, spawn egg, recipe, armour or weapon definitions are in the package.
+        using var zip = ZipFile.OpenRead(Path.Combine(Assets, package));
+        var item = Assert.Single(zip.Entries, e => e.FullName.Contains("/items/") && e.Name.EndsWith(".json"));
+        using var s = item.Open();
+        var id = (string)JsonNode.Parse(s)!["minecraft:item"]!["description"]!["identifier"]!;
+        Assert.DoesNotContain(zip.Entries, e => new[] { "/entities/", "/entity/", "/recipes/", "/attachables/", "/models/", "/spawn_rules/" }.Any(e.FullName.Contains));
+        // In Arabic the command's slash would be drawn at the wrong end of a right-to-left line: the command
+        // is named there with the identifier on its own.
+        foreach (var text in descriptions[..4]) Assert.Contains("/give @s " + id, text);
+        Assert.Contains("give", descriptions[4]);
+        Assert.Contains(" " + id + ".", descriptions[4]);
+    }
+
     [Theory]
     [MemberData(nameof(Packages))]
     public void Packs_are_zipped_byte_for_byte_the_same_every_time(string package)

@@ -86,6 +86,26 @@ public sealed class DeliveryTests : IDisposable
         Settle(app, () => Status(app).StartsWith("Handed to the game", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Quick_presses_while_a_hand_off_is_under_way_start_the_game_once_and_a_press_after_it_starts_it_again()
+    {
+        using var app = Launch(1);
+        var held = new TaskCompletionSource<OpenResult>();
+        opener.Hold = held;
+        Install(app, "Handing the add-on to the game");
+        foreach (var _ in Enumerable.Range(0, 3)) app.Host.Click("Screen/Install");
+        app.Host.Step(3);
+        Assert.Single(opener.Opened);
+        Assert.Equal(3, app.Log.Count(l => l.Contains("a hand-off is under way")));
+
+        held.SetResult(new OpenResult(OpenOutcome.Opened, "the game"));
+        Settle(app, () => Status(app).StartsWith("Handed to the game", StringComparison.Ordinal));
+        opener.Hold = null;
+        app.Host.Click("Screen/Install"); // answered: Install again hands it over once more
+        Settle(app, () => opener.Opened.Count == 2 && Status(app).StartsWith("Handed to the game", StringComparison.Ordinal));
+        Assert.Equal(2, opener.Opened.Count);
+    }
+
     [Theory]
     [InlineData(3)]
     [InlineData(4)]
@@ -120,7 +140,10 @@ public sealed class DeliveryTests : IDisposable
         File.WriteAllBytes(stored, "the copy from last time"u8.ToArray());
         files.FailWrites = "No space left on device";
         using var app = Launch(1);
-        Install(app, "The add-on could not be saved: No space left on device");
+        // Said in words of ours, the folder by its name with Open folder beside it; the exception's text only in the log.
+        Install(app, $"The add-on could not be saved: the disk that holds the folder “{FailureTexts.FolderName(files.Folder)}” is full. Free some space");
+        Assert.DoesNotContain("No space left", Status(app));
+        Assert.True(FolderButton(app));
         Assert.Equal(new[] { ModCatalog.FileName1 }, files.Stored());
         Assert.Equal("the copy from last time"u8.ToArray(), File.ReadAllBytes(stored));
         Assert.Empty(opener.Opened);
@@ -132,8 +155,8 @@ public sealed class DeliveryTests : IDisposable
     public void The_same_add_on_twice_leaves_one_copy_and_is_handed_over_twice()
     {
         using var app = Launch(1);
-        app.Host.Click("Screen/Install");
         Install(app, "Handed to the game");
+        app.Host.Click("Screen/Install");
         Settle(app, () => opener.Opened.Count == 2);
         Assert.Equal(new[] { ModCatalog.FileName1 }, files.Stored());
         Assert.All(opener.Opened, o => Assert.Equal(Shipped(ModCatalog.FileName1), o.Bytes));
@@ -219,13 +242,14 @@ public sealed class DeliveryTests : IDisposable
 
     [Theory]
     [InlineData(OpenOutcome.NoHandler, "No program on this computer opens .mcaddon files")]
-    [InlineData(OpenOutcome.Failed, "The add-on could not be handed over (exit 3)")]
+    [InlineData(OpenOutcome.Failed, "The add-on could not be handed over. It is saved in")]
     public void When_no_program_takes_the_file_the_user_is_told_where_it_is(OpenOutcome outcome, string message)
     {
         opener.Answer = new OpenResult(outcome, "exit 3");
         using var app = Launch(1);
         Install(app, message);
-        Assert.Contains(files.Folder, Status(app));
+        Assert.EndsWith("\n" + FailureTexts.FolderName(files.Folder), Status(app)); // the folder's name; Open folder shows where
+        Assert.DoesNotContain("exit 3", Status(app));
         Assert.True(FolderButton(app));
         app.Host.Click("Screen/OpenFolder");
         Assert.Equal(files.Folder, Assert.Single(opener.Folders));

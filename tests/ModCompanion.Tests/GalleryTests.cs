@@ -121,9 +121,10 @@ public class GalleryTests
     [InlineData("pt-BR", false, "Salvo na Galeria")]
     [InlineData("de-DE", false, "Saved to Gallery")]
     [InlineData("ru-RU", false, "Сохранено в галерее")]
-    [InlineData("ar-EG", true, "تعذّر حفظ الصورة")]
-    [InlineData("es-ES", true, "No se pudo guardar la imagen")]
-    [InlineData("en-US", true, "Could not save the picture")]
+    // A write that failed says why, in words of ours, naming the album's folder; the error itself goes to the log.
+    [InlineData("ar-EG", true, "لم تُحفظ الصورة: القرص الذي عليه المجلد «Skins Minecraft» ممتلئ. أفرغ بعض المساحة وحاول مجددًا.")]
+    [InlineData("es-ES", true, "No se guardó la imagen: el disco de la carpeta «Skins Minecraft» está lleno. Libera espacio y vuelve a intentarlo.")]
+    [InlineData("en-US", true, "The picture was not saved: the disk that holds the folder “Skins Minecraft” is full. Free some space and try again.")]
     public void The_confirmation_tells_the_truth_in_the_users_language(string language, bool refused, string expected)
     {
         using var app = AppLaunch.OnMainPanel((_, _, d) => d.SystemLanguage = language);
@@ -186,10 +187,61 @@ public class GalleryTests
         Assert.False(Shown(app, "s13/Saving/SaveToast"));
     }
 
+    [Fact]
+    public void A_confirmation_waits_until_no_interstitial_or_video_covers_it_then_shows_for_its_full_time()
+    {
+        using var app = AppLaunch.OnMainPanel();
+        Open(app, "s12");
+        app.Host.Click("s12/Save"); // the first direct save takes no interstitial
+        app.Host.StepSeconds(2.1);
+        app.Host.Click("s12/Save"); // the second does: its confirmation would play out under the ad
+        Assert.Contains("show(3)", app.Ads.Calls);
+        app.Host.StepSeconds(3);
+        Assert.Equal(2, app.Gallery.Names.Count()); // written all the same
+        Assert.False(Shown(app, "s12/Saving/SaveToast"));
+        app.Ads.Interstitial!.onInterstitialClosed();
+        app.Host.StepSeconds(0.15);
+        Assert.True(Shown(app, "s12/Saving/SaveToast"));
+        Assert.Equal("Saved to Gallery", Text(app, "s12/Saving/SaveToast"));
+        app.Host.StepSeconds(1.8);
+        Assert.True(Shown(app, "s12/Saving/SaveToast")); // its full time, from when it could be seen
+        app.Host.StepSeconds(0.3);
+        Assert.False(Shown(app, "s12/Saving/SaveToast"));
+
+        // A video whose reward comes before it is closed: the controller's confirmation waits for the close.
+        app.Host.Get<SelectMod>("Controller").skin3();
+        Controller(app).showRewardedVideo();
+        app.Ads.Video!.onRewardedVideoFinished(1, "coins");
+        app.Host.StepSeconds(4);
+        Assert.Equal(3, app.Gallery.Names.Count());
+        Assert.False(Shown(app, "Toast"));
+        app.Ads.Video.onRewardedVideoClosed(true);
+        app.Host.StepSeconds(0.15);
+        Assert.Equal((true, "Saved to Gallery"), (Shown(app, "Toast"), Text(app, "Toast")));
+        app.Host.StepSeconds(2);
+        Assert.False(Shown(app, "Toast"));
+    }
+
+    [Theory]
+    [InlineData(false, "No video is ready right now: try again in a moment, or press Save to save it at once")]
+    [InlineData(true, "No video is ready right now: try again in a moment, or install with Download on the add-on's page")]
+    public void Watch_a_video_with_no_video_ready_says_so_and_what_to_do_instead(bool install, string said)
+    {
+        using var app = AppLaunch.OnMainPanel();
+        app.Ads.VideoReady = false;
+        if (install) AppController.isDown = true;
+        Controller(app).showRewardedVideo();
+        Assert.Equal((true, said), (Shown(app, "Toast"), Text(app, "Toast")));
+        Assert.DoesNotContain(app.Ads.Calls, c => c.StartsWith("show(128", StringComparison.Ordinal));
+        app.Host.StepSeconds(2.05);
+        Assert.False(Shown(app, "Toast"));
+    }
+
     public static TheoryData<string, string?, string, string> Rewards => new()
     {
         // set-up, expected file (null: none), expected panel, flags left (isSkin1..6, wall1, wall2)
-        { "install,skin3", ModCatalog.Skin1, "s8", "skin3" },
+        // The install's reward is the install: no picture into the gallery, no "Saved" on the install screen.
+        { "install,skin3", null, "s8", "skin3" },
         { "skin2,skin5", ModCatalog.Skin2, "s10", "skin5" },
         { "skin5,isSkinFalse,wall1", ModCatalog.Skin5, "s13", "wall1" },
         { "wall1,wall2", ModCatalog.Wallpaper1, "s2", "wall2" },

@@ -136,7 +136,7 @@ public class InstallProgressTests
     }
 
     [Fact]
-    public void The_controller_sends_a_first_install_to_the_offer_and_after_its_own_fill_to_s9()
+    public void The_controller_sends_every_install_press_to_the_offer_also_after_its_own_fill()
     {
         using var app = AppLaunch.OnMainPanel((_, _, d) => d.SystemLanguage = "ar-SA");
         var controller = app.Host.Get<AppController>("Controller");
@@ -160,10 +160,9 @@ public class InstallProgressTests
         app.Host.StepSeconds(0.05);
         Assert.Equal(Shipped.Text("ar", "install.now"), caption.Text); // "INSTALL" in the user's language
 
+        // Filled: the install button still shows the install it asks for, never the first skin's page.
         controller.LoadingFile();
-        Assert.Equal(new[] { "s9" }, app.ActivePanels());
-        Assert.True(AppController.isDown); // left as it was
-        controller.LoadingFile(); // the flag is set again: the offer once more
         Assert.Equal(new[] { "s16" }, app.ActivePanels());
+        Assert.True(AppController.isDown);
     }
 }

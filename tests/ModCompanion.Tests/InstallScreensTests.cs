@@ -106,7 +106,7 @@ public sealed class InstallScreensTests : IDisposable
 
         app.Host.Click("s8/Install");
         Settle(app, () => Text(app, "s8/Status/Text").StartsWith("No program on this computer", StringComparison.Ordinal));
-        Assert.Contains(files.Folder, Text(app, "s8/Status/Text"));
+        Assert.EndsWith("\n" + FailureTexts.FolderName(files.Folder), Text(app, "s8/Status/Text"));
         Assert.Equal(Path.Combine(files.Folder, ModCatalog.FileName2), opener.Opened.Single().Path);
         app.Host.Click("s8/Status/OpenFolder");
         Assert.Equal(files.Folder, opener.Folders.Single());

@@ -92,7 +92,7 @@ public sealed class SkinPackDeliveryTests : IDisposable
 
     [Theory]
     [InlineData("missing skin", "en-US", "The skins could not be read.")]
-    [InlineData("full disk", "pt-BR", "Não foi possível salvar o pacote de skins: No space left on device")]
+    [InlineData("full disk", "pt-BR", "Não foi possível salvar o pacote de skins: o disco da pasta")]
     [InlineData("no program", "ar-EG", "لا يوجد على هذا الحاسوب برنامج يفتح ملفات .mcpack.")]
     [InlineData("no game folder", "es-ES", "Entregado al juego. No se encontró la carpeta del juego")]
     public void Each_failure_is_told_in_the_users_language_and_nothing_is_handed_over_that_should_not_be(string fault, string language, string told)
@@ -107,7 +107,15 @@ public sealed class SkinPackDeliveryTests : IDisposable
         if (fault == "missing skin") app.Assets.Missing.Add(ModCatalog.Skin4);
         Add(app, told);
         Assert.Equal(fault is "no program" or "no game folder" ? 1 : 0, opener.Opened.Count);
-        if (fault == "no program") Assert.Contains(files.Folder, Status(app));
+        if (fault == "no program") Assert.EndsWith("\n" + FailureTexts.FolderName(files.Folder), Status(app));
+        // Open folder beside every message that names the folder.
+        Assert.Equal(fault is "no program" or "full disk", app.Host.Find("s15/SkinPackFolder").ActiveSelf);
+        if (fault == "no program")
+        {
+            app.Host.Click("s15/SkinPackFolder");
+            Assert.Equal(files.Folder, Assert.Single(opener.Folders));
+        }
+        Assert.DoesNotContain("No space left", Status(app));
         if (fault == "missing skin") Assert.Contains(app.Log, l => l.Contains(ModCatalog.Skin4 + " is not among the packaged assets"));
         Assert.Equal(6, app.Assets.Released);
     }

@@ -24,7 +24,14 @@ public class SocialTests
         }
     }
 
-    private static Rig Launch()
+    private sealed class Policy : IPrivacyPolicy
+    {
+        public int Shown;
+
+        public void ShowPolicy() => Shown++;
+    }
+
+    private static Rig Launch(IPrivacyPolicy? policy = null)
     {
         var urls = new ScriptedUrls();
         var sheet = new ScriptedShareSheet();
@@ -34,6 +41,7 @@ public class SocialTests
             loop.Services.Add<IDevice>(device);
             loop.Services.Add<IUrlOpener>(urls);
             loop.Services.Add<IShareSheet>(sheet);
+            if (policy is not null) loop.Services.Add(policy);
         });
         host.Step(2);
         return new Rig(host, urls, sheet);
@@ -108,6 +116,17 @@ public class SocialTests
         Assert.Equal("Share", title);
         rig.Host.Click("Panel/PolicyButton");
         Assert.Equal(new[] { ModCatalog.privacyPolicyURL }, rig.Urls.Opened);
+    }
+
+    [Fact]
+    public void Where_the_platform_ships_the_policy_it_shows_that_one_and_no_link_is_opened()
+    {
+        var policy = new Policy();
+        using var rig = Launch(policy);
+        rig.Host.Get<Social.CloseRat>("Adding").CloseRate();
+        rig.Host.Click("Panel/PolicyButton");
+        Assert.Equal(1, policy.Shown);
+        Assert.Empty(rig.Urls.Opened);
     }
 
     [Fact]

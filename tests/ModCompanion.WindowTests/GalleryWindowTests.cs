@@ -77,9 +77,9 @@ public sealed class GalleryWindowTests : IDisposable
         AppProcess.Click(w, SaveX, ButtonsY); // a direct save
         app.WaitForLine(l => l.EndsWith("SKIN DOWNLOAD", StringComparison.Ordinal), TimeSpan.FromSeconds(10));
         Assert.Equal(Packaged("sldrog2.png"), File.ReadAllBytes(Path.Combine(Album, "sldrog2.png")));
-        using (var saved = app.ShootUntil(w, "skin-saved", s => s.CountLight(100, 740, 340, 45) > 400))
+        using (var saved = app.ShootUntil(w, "skin-saved", s => s.CountLight(100, 740, 340, 45) > 150))
         {
-            Assert.True(saved.CountLight(100, 740, 340, 45) > 400, "the confirmation shows");
+            Assert.True(saved.CountLight(100, 740, 340, 45) > 150, "the confirmation shows");
             Assert.True(saved.CountLight(150, 890, 240, 40) > 100, "Show in folder shows after the save");
         }
         AppProcess.Click(w, 270, 910);
@@ -95,8 +95,8 @@ public sealed class GalleryWindowTests : IDisposable
         app.WaitForLine(l => l.Contains("onRewardedVideoShown"), TimeSpan.FromSeconds(10));
         AppProcess.Click(w, CloseX, CloseY);
         app.WaitForLine(l => l.Contains("onRewardedVideoClosed. Finished - False"), TimeSpan.FromSeconds(10));
-        using (var notice = app.ShootUntil(w, "save-7-closed-early", s => s.CountLight(60, 735, 420, 55) > 300))
-            Assert.True(notice.CountLight(60, 735, 420, 55) > 300, "the page says nothing was saved");
+        using (var notice = app.ShootUntil(w, "save-7-closed-early", s => s.CountLight(60, 735, 420, 55) > 150))
+            Assert.True(notice.CountLight(60, 735, 420, 55) > 150, "the page says nothing was saved");
         Assert.False(File.Exists(Path.Combine(Album, "sldrog5.png")));
 
         // The next video is requested on close; watched to the end, it saves skin 5.

@@ -12,12 +12,17 @@ public class PrivacyAndSharingTests
     private const int HomeAboutY = 805, PolicyY = 315, ShareY = 410, RateY = 505, PrivacyY = 600;
     private const int CopyY = 272, EmailY = 350, CloseY = 792;
     private const string StoreLink = "market://details?id=com.modcompanion.addons";
+    private const string StorePage = "https://play.google.com/store/apps/details?id=com.modcompanion.addons";
+
+    // The policy's Close, and the not-opened notice's Copy and Close (layout y -810, -140 and -300 from the middle).
+    private const int PolicyCloseY = 885, NoticeCopyY = 550, NoticeCloseY = 630;
 
     /// <summary>Stand-ins for the system's opener and its scheme registry: they note what they were given, and know no market: program.</summary>
-    private static Dictionary<string, string> Openers(string folder)
+    private static Dictionary<string, string> Openers(string folder, bool takesLinks = true)
     {
         var bin = Directory.CreateDirectory(Path.Combine(folder, "bin")).FullName;
-        File.WriteAllText(Path.Combine(bin, "xdg-open"), "#!/bin/sh\nprintf '%s\\n' \"$1\" >> \"$MC_OPENED\"\n");
+        // Without a program for links, xdg-open says so as it does: status 3, "no method available".
+        File.WriteAllText(Path.Combine(bin, "xdg-open"), "#!/bin/sh\nprintf '%s\\n' \"$1\" >> \"$MC_OPENED\"\n" + (takesLinks ? "" : "exit 3\n"));
         File.WriteAllText(Path.Combine(bin, "xdg-mime"), "#!/bin/sh\nexit 0\n");
         // Window tests run under Xvfb, so on Linux only.
         if (!OperatingSystem.IsLinux()) throw new PlatformNotSupportedException("window tests run on Linux");
@@ -94,14 +99,19 @@ public class PrivacyAndSharingTests
             WaitFor(() => Opened(folder).Length == 1, "the e-mail link handed to the opener");
             AppProcess.Click(window, Middle, CloseY);
             app.Expect(window, "about-again", s => s.DecodeQr() is null && s.CountLight(100, PolicyY - 20, 340, 40) > 150, "the About screen once the chooser closed").Dispose();
+            // The policy is the app's own, read in the window: no link goes out for it.
             AppProcess.Click(window, Middle, PolicyY);
-            WaitFor(() => Opened(folder).Length == 2, "the policy link handed to the opener");
+            app.WaitForLine(l => l.Contains("privacy policy: shown"), TimeSpan.FromSeconds(10));
+            app.ShootUntil(window, "privacy-policy", s => Screenshot.Near(s.At(Middle, PolicyCloseY), SKColor.Parse("#2D0238"))
+                && Screenshot.Near(s.At(40, 500), SKColor.Parse("#F7F2F9"))).Dispose();
+            AppProcess.Click(window, Middle, PolicyCloseY);
+            app.Expect(window, "about-after-policy", s => s.CountLight(100, PolicyY - 20, 340, 40) > 150 && !Screenshot.Near(s.At(40, 500), SKColor.Parse("#F7F2F9")),
+                "the About screen once the policy closed").Dispose();
             AppProcess.Click(window, Middle, RateY);
-            WaitFor(() => Opened(folder).Length == 3, "three links handed to the opener");
+            WaitFor(() => Opened(folder).Length == 2, "two links handed to the opener");
             Assert.Equal(new[]
             {
                 "mailto:?body=" + Uri.EscapeDataString(StoreLink),
-                "https://violetforge.example/privacy-policy",
                 // No program takes market: links here, so the store's web page opens.
                 "https://play.google.com/store/apps/details?id=com.modcompanion.addons",
             }, Opened(folder));
@@ -174,6 +184,34 @@ public class PrivacyAndSharingTests
             using (var closed = app.ShootUntil(w, "rating-closed", s => Screenshot.Near(s.At(Middle, 570), face)))
                 Assert.True(Screenshot.Near(closed.At(Middle, 570), face), "the install button shows again, no backdrop over it");
             Assert.Single(Opened(folder));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void A_store_link_no_program_opens_is_told_in_the_window_and_Copy_puts_the_page_on_the_clipboard()
+    {
+        var folder = Directory.CreateTempSubdirectory("mc-notopened").FullName;
+        try
+        {
+            using var app = new AppProcess(null, Openers(folder, takesLinks: false), "--language", "es", "--consent-zone", "none", "--ad-fill", "0", "--quit-after", "120");
+            var w = app.WindowId();
+            var face = SKColor.Parse("#2D0238");
+            app.ShootUntil(w, "notopened-home", s => Screenshot.Near(s.At(475, 355), face), 30).Dispose();
+            AppProcess.Click(w, Middle, HomeAboutY);
+            app.ShootUntil(w, "notopened-about", s => s.CountLight(100, RateY - 20, 340, 40) > 150).Dispose();
+            AppProcess.Click(w, Middle, RateY);
+            app.WaitForLine(l => l.Contains("link not opened: no program opened " + StorePage), TimeSpan.FromSeconds(10));
+            app.ShootUntil(w, "notopened-notice", s => Screenshot.Near(s.At(Middle, NoticeCopyY), face) && Screenshot.Near(s.At(60, 480), SKColor.Parse("#F7F2F9"))).Dispose();
+            Assert.DoesNotContain(app.Lines, l => l.Contains("link opened"));
+            AppProcess.Click(w, Middle, NoticeCopyY);
+            WaitFor(() => ReadClipboard() == StorePage, "the store page on the clipboard");
+            AppProcess.Click(w, Middle, NoticeCloseY);
+            app.Expect(w, "notopened-closed", s => !Screenshot.Near(s.At(60, 480), SKColor.Parse("#F7F2F9")) && s.CountLight(100, RateY - 20, 340, 40) > 150,
+                "the About screen once the notice closed").Dispose();
         }
         finally
         {

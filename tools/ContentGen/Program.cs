@@ -53,11 +53,11 @@ public static class Program
         using (var scale = ItemTexture(SKColor.Parse("#9E46C6"), 31))
         using (var icon = Icon(night, 41))
             packs.Addon(Path.Combine(sources, "mythic_dragons.mcaddon"), "mythic_dragons", "Mythic Dragons",
-                "Twelve dragons to tame, raise and ride.", "dragon_scale", "Dragon Scale", scale, icon);
+                "One item: the Dragon Scale.", "dragon_scale", "Dragon Scale", scale, icon);
         using (var ingot = ItemTexture(SKColor.Parse("#C0502A"), 32))
         using (var icon = Icon(ember, 42))
             packs.Addon(Path.Combine(sources, "dragon_scale_armor.mcaddon"), "dragon_armor", "Dragon Scale Armor",
-                "Armour and weapons forged from dragon scales.", "dragon_scale_ingot", "Dragon Scale Ingot", ingot, icon);
+                "One item: the Dragon Scale Ingot.", "dragon_scale_ingot", "Dragon Scale Ingot", ingot, icon);
         var chair = ItemTexture(SKColor.Parse("#8A5A2B"), 33);
         var table = ItemTexture(SKColor.Parse("#6B4A2B"), 34);
         using (var icon = Icon(night, 43))

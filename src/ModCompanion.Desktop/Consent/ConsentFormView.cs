@@ -33,18 +33,23 @@ public sealed class ConsentFormView
     private readonly StringTable table;
     private readonly int months;
     private readonly Action<ConsentChoice> decided;
+    private readonly Action? showPolicy;
     private readonly HashSet<int> purposes;
     private bool vendor;
     private SceneObject? page;
 
-    public ConsentFormView(SceneObject card, StringTable table, int months, ConsentChoice earlier, Action<ConsentChoice> decided)
-        : this(card, null, table, months, earlier, decided)
+    // showPolicy: shows the app's privacy policy over the form; without it the form has no policy link.
+    public ConsentFormView(SceneObject card, StringTable table, int months, ConsentChoice earlier, Action<ConsentChoice> decided,
+        Action? showPolicy = null)
+        : this(card, null, table, months, earlier, decided, showPolicy)
     {
     }
 
     /// <summary>A view whose pages tell the form's dialog which button Escape presses: Back on the options and details, none where a choice is asked.</summary>
-    public ConsentFormView(SceneObject card, Dialog? dialog, StringTable table, int months, ConsentChoice earlier, Action<ConsentChoice> decided)
+    public ConsentFormView(SceneObject card, Dialog? dialog, StringTable table, int months, ConsentChoice earlier, Action<ConsentChoice> decided,
+        Action? showPolicy = null)
     {
+        this.showPolicy = showPolicy;
         this.card = card;
         this.dialog = dialog;
         this.table = table;
@@ -71,6 +76,7 @@ public sealed class ConsentFormView
             + string.Join("\n", ConsentPurposes.Asked.Select(id => "• " + ConsentPurposes.Name(id, table))) + "\n\n"
             + string.Format(CultureInfo.InvariantCulture, texts.Footer, months);
         Text(p, "Body", 0, 110, 900, 1150, body, 40, BodyInk, top: true);
+        PolicyLink(p, -540);
         Action(p, "Manage", -315, -700, texts.ManageOptions, ShowOptions);
         Action(p, "Reject", 0, -700, texts.Reject, () => decided(ConsentChoice.None(1)));
         Action(p, "Accept", 315, -700, texts.Accept, () => decided(ConsentChoice.All(1)));
@@ -114,8 +120,15 @@ public sealed class ConsentFormView
         var p = NewPage("Notice");
         Text(p, "Title", 0, 700, 900, 190, texts.UsTitle, 56, Ink, bold: true);
         Text(p, "Body", 0, 130, 900, 920, texts.UsBody, 38, BodyInk, top: true);
+        PolicyLink(p, -420);
         Action(p, "OptOut", -235, -620, texts.UsOptOut, () => decided(ConsentChoice.OnUsNotice(optOut: true)), 450, 240);
         Action(p, "Continue", 235, -620, texts.UsContinue, () => decided(ConsentChoice.OnUsNotice(optOut: false)), 450, 240);
+    }
+
+    /// <summary>The way to read what the app keeps before deciding: its own policy, over the form.</summary>
+    private void PolicyLink(SceneObject parent, float y)
+    {
+        if (showPolicy is { } show) Plain(parent, "Policy", 0, y, 560, 90, texts.Policy, show, face: LinkFace, ink: Ink, size: 30);
     }
 
     private void EscapeTo(SceneObject back)

@@ -46,6 +46,9 @@ public sealed record ConsentTexts
 
     public required string Ok { get; init; }
 
+    /// <summary>The link to the app's own privacy policy, shown in the window.</summary>
+    public required string Policy { get; init; }
+
     /// <summary>The language as a TC string writes it.</summary>
     public required string Code { get; init; }
 
@@ -70,6 +73,7 @@ public sealed record ConsentTexts
         UsContinue = table["consent.us_continue"],
         SessionOnly = table["consent.session_only"],
         Ok = table["consent.ok"],
+        Policy = table["consent.policy"],
         // The TC string writes the language as its two-letter code in capitals.
         Code = table.Language.ToUpperInvariant(),
     };

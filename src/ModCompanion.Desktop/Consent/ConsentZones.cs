@@ -12,9 +12,10 @@ public static class ConsentZones
         "MT", "NL", "PL", "PT", "RO", "SK", "SI", "ES", "SE", "IS", "LI", "NO", "GB", "CH",
     };
 
+    /// <summary>The rules of a region; with no region (a C locale, a bare language) the strictest: a user we cannot place is asked.</summary>
     public static ConsentZone ForRegion(string? region)
     {
-        if (string.IsNullOrEmpty(region)) return ConsentZone.NONE;
+        if (string.IsNullOrEmpty(region)) return ConsentZone.GDPR;
         if (Gdpr.Contains(region)) return ConsentZone.GDPR;
         if (string.Equals(region, "US", StringComparison.OrdinalIgnoreCase)) return ConsentZone.CCPA;
         return ConsentZone.NONE;

@@ -44,7 +44,8 @@ internal sealed class LocalConsentForm : IConsentForm
         var texts = ConsentTexts.From(table);
         // Escape steps back within the form (see the view's pages); on a page that asks for a choice it does nothing.
         var dialog = root.AddComponent(new Dialog());
-        View = new ConsentFormView(card, dialog, table, owner.Settings.AskAgainAfterMonths, owner.EarlierChoice(), choice => Close(choice, texts.Code));
+        View = new ConsentFormView(card, dialog, table, owner.Settings.AskAgainAfterMonths, owner.EarlierChoice(), choice => Close(choice, texts.Code),
+            owner.Policy is { } policy ? policy.ShowPolicy : null);
         if (owner.Zone == ConsentZone.CCPA) View.ShowUsNotice();
         else View.ShowFirstLayer();
         shown = root;

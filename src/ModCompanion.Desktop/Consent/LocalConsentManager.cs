@@ -42,11 +42,16 @@ public sealed class LocalConsentManager : IConsentManager
         decision = store.Load();
         if (decision is { } d && d.Zone != zone)
         {
-            // A decision taken under other rules is no decision under these.
-            log.Info($"consent: the stored decision was taken in the {d.Zone} zone, not {zone}: asking again");
-            decision = null;
+            // The user's decision holds wherever they are until they change it: where these rules ask in their
+            // own terms the form asks again, and until it is answered (or where no rules ask) the decision stands.
+            log.Info(zone is ConsentZone.GDPR or ConsentZone.CCPA
+                ? $"consent: the stored decision ({d.Status}) was taken in the {d.Zone} zone, not {zone}: it holds until the user answers again"
+                : $"consent: the stored decision ({d.Status}) was taken in the {d.Zone} zone; it holds in the {zone} zone");
         }
     }
+
+    /// <summary>The app's own privacy policy, which the form links to; null for a form with no link.</summary>
+    public IPrivacyPolicy? Policy { get; set; }
 
     /// <summary>False when the last decision could not be stored: it then holds for this session only.</summary>
     internal bool LastDecisionStored { get; private set; } = true;
@@ -151,7 +156,8 @@ public sealed class LocalConsentManager : IConsentManager
     {
         lock (gate)
         {
-            return decision is { } d ? new ConsentChoice(d.Purposes.ToHashSet(), d.VendorConsent, 0) : ConsentChoice.None(0);
+            // A US notice's answer names no purposes: the TCF switches start off rather than guess from it.
+            return decision is { Zone: not ConsentZone.CCPA } d ? new ConsentChoice(d.Purposes.ToHashSet(), d.VendorConsent, 0) : ConsentChoice.None(0);
         }
     }
 
@@ -174,9 +180,7 @@ public sealed class LocalConsentManager : IConsentManager
         {
             var asked = ConsentPurposes.Asked;
             var chosen = choice.Purposes.Where(asked.Contains).Order().ToArray();
-            var status = chosen.Length == asked.Count && choice.Vendor ? ConsentStatus.PERSONALIZED
-                : chosen.Length == 0 && !choice.Vendor ? ConsentStatus.NON_PERSONALIZED
-                : ConsentStatus.PARTLY_PERSONALIZED;
+            var status = StatusOf(chosen.Length, asked.Count, choice.Vendor);
             d = new StoredDecision(status, Zone, TcStringFor(Settings, chosen, choice.Vendor, choice.Screen, at, languageCode), at)
             {
                 AskedPurposes = asked.ToArray(),
@@ -189,6 +193,12 @@ public sealed class LocalConsentManager : IConsentManager
         Log.Info($"consent: the user decided: {d.Status} ({Zone})");
         return Current();
     }
+
+    /// <summary>Everything asked and the partner: personalised; nothing: not; anything between: partly.</summary>
+    public static ConsentStatus StatusOf(int chosen, int asked, bool vendor) =>
+        chosen == asked && vendor ? ConsentStatus.PERSONALIZED
+        : chosen == 0 && !vendor ? ConsentStatus.NON_PERSONALIZED
+        : ConsentStatus.PARTLY_PERSONALIZED;
 
     /// <summary>The TC string of a choice made on the given day: consent only, to the purposes and the partner chosen.</summary>
     public static string TcStringFor(ConsentSettings settings, IReadOnlyCollection<int> purposes, bool vendor, int screen, DateTimeOffset at, string languageCode)

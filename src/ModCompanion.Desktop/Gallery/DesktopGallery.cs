@@ -36,7 +36,7 @@ public sealed class DesktopGallery : IGallery
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
             {
-                return GallerySaveResult.Failed(ex.Message);
+                return GallerySaveResult.Failed(ex.Message, FailureCauses.Of(ex));
             }
         });
     }

@@ -1,5 +1,6 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using ModCompanion.Desktop.Opening;
 using ModCompanion.Engine.Logging;
 using ModCompanion.Platform;
 
@@ -21,10 +22,15 @@ public sealed class DesktopContentOpener : IContentOpener
 
     private readonly Log log;
     private readonly Func<FreedesktopHandlers> handlers;
+    private readonly Action<NotOpened, string>? notOpened;
 
-    public DesktopContentOpener(Log log, Func<FreedesktopHandlers>? handlers = null)
+    /// <param name="log">Where hand-offs and shown folders are written.</param>
+    /// <param name="handlers">The freedesktop registry to look handlers up in; the environment's by default.</param>
+    /// <param name="notOpened">Tells the user that a folder was not shown, with its path to copy instead.</param>
+    public DesktopContentOpener(Log log, Func<FreedesktopHandlers>? handlers = null, Action<NotOpened, string>? notOpened = null)
     {
         this.log = log;
+        this.notOpened = notOpened;
         // The environment is read at each hand-off, so an association made while the app runs counts.
         this.handlers = handlers ?? (() => new FreedesktopHandlers(XdgDirs.FromEnvironment()));
     }
@@ -39,10 +45,23 @@ public sealed class DesktopContentOpener : IContentOpener
         return Task.Run(() => Open(Path.GetFullPath(filePath)));
     }
 
-    public Task<OpenResult> OpenFolder(string folderPath)
+    /// <summary>
+    /// Shows a folder in the file manager. A folder that is gone, or that no program showed, is also told in
+    /// the window with its path (every Open folder and Show in folder comes here); a success is only what the
+    /// program reported.
+    /// </summary>
+    public async Task<OpenResult> OpenFolder(string folderPath)
     {
-        if (!Directory.Exists(folderPath)) return Task.FromResult(new OpenResult(OpenOutcome.Missing, folderPath));
-        return Task.Run(() => Open(Path.GetFullPath(folderPath)));
+        if (!Directory.Exists(folderPath))
+        {
+            notOpened?.Invoke(NotOpened.FolderMissing, folderPath);
+            return new OpenResult(OpenOutcome.Missing, folderPath);
+        }
+        var full = Path.GetFullPath(folderPath);
+        var result = await Task.Run(() => Open(full)).ConfigureAwait(false);
+        if (result.IsOpened) log.Info($"folder shown: {full} ({result.Detail})");
+        else notOpened?.Invoke(NotOpened.Folder, full);
+        return result;
     }
 
     private async Task<OpenResult> Open(string path)

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Reflection;
 using System.Web;
+using ModCompanion.Desktop.Opening;
 using ModCompanion.Engine.Logging;
 using ModCompanion.Platform;
 
@@ -17,17 +18,21 @@ public sealed class DesktopUrlOpener : IUrlOpener
     private readonly string storeWebPage;
     private readonly Func<string, bool> hasSchemeHandler;
     private readonly Func<string, Task<bool>> open;
+    private readonly Action<NotOpened, string>? notOpened;
 
     /// <param name="log">Where each link opened or refused is written.</param>
     /// <param name="storeWebPage">The store's web page address, to which an app id is appended.</param>
     /// <param name="hasSchemeHandler">Whether a program is registered for a URL scheme such as "market".</param>
     /// <param name="open">Hands a URL to the system's opener; completes with whether the opener took it.</param>
-    public DesktopUrlOpener(Log log, string storeWebPage, Func<string, bool> hasSchemeHandler, Func<string, Task<bool>> open)
+    /// <param name="notOpened">Tells the user that no program took a link, with what they can copy instead.</param>
+    public DesktopUrlOpener(Log log, string storeWebPage, Func<string, bool> hasSchemeHandler, Func<string, Task<bool>> open,
+        Action<NotOpened, string>? notOpened = null)
     {
         this.log = log;
         this.storeWebPage = storeWebPage;
         this.hasSchemeHandler = hasSchemeHandler;
         this.open = open;
+        this.notOpened = notOpened;
     }
 
     /// <summary>The store's web page for an app id, a build setting (StoreWebPage) to which the id is appended.</summary>
@@ -35,7 +40,8 @@ public sealed class DesktopUrlOpener : IUrlOpener
         typeof(DesktopUrlOpener).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "StoreWebPage")?.Value
         ?? "https://play.google.com/store/apps/details?id=";
 
-    public static DesktopUrlOpener ForThisSystem(Log log) => new(log, BuildStoreWebPage, SystemHasSchemeHandler, SystemOpen);
+    public static DesktopUrlOpener ForThisSystem(Log log, Action<NotOpened, string>? notOpened = null) =>
+        new(log, BuildStoreWebPage, SystemHasSchemeHandler, SystemOpen, notOpened);
 
     public void OpenURL(string url)
     {
@@ -84,8 +90,16 @@ public sealed class DesktopUrlOpener : IUrlOpener
             log.Info($"link opened: {fallback} (no program opened {url})");
             return;
         }
-        log.Error($"link not opened: no program opened {fallback ?? url}");
+        var last = fallback ?? url;
+        log.Error($"link not opened: no program opened {last}");
+        // The way on: a web link to paste into a browser; for a message, the text it would have carried.
+        if (last.StartsWith("mailto:", StringComparison.OrdinalIgnoreCase)) notOpened?.Invoke(NotOpened.Mail, MailBody(last) ?? last);
+        else notOpened?.Invoke(NotOpened.Link, last);
     });
+
+    /// <summary>The body of a mailto: address, decoded; null when it carries none.</summary>
+    public static string? MailBody(string mailto) =>
+        Uri.TryCreate(mailto, UriKind.Absolute, out var uri) && HttpUtility.ParseQueryString(uri.Query)["body"] is { Length: > 0 } body ? body : null;
 
     /// <summary>Linux asks the freedesktop registry, Windows the registry of URL protocols; elsewhere none is assumed.</summary>
     private static bool SystemHasSchemeHandler(string scheme)

@@ -33,15 +33,25 @@ public abstract class GallerySaver : Component
 
     /// <summary>
     /// The confirmation of a save: after the delay, once the outcome is known, its line on the label for two
-    /// seconds. It never claims a save that failed.
+    /// seconds. It never claims a save that failed. Nothing is said under an interstitial or a video: the line
+    /// waits until nothing covers the screen, and an ad that comes over it while it shows makes it start its
+    /// full time again once the ad has gone.
     /// </summary>
     public static IEnumerable<Wait?> Confirm(TextLabel label, SaveOutcome outcome, double delaySeconds)
     {
+        var state = LaunchState.Current;
         if (delaySeconds > 0) yield return Wait.Seconds(delaySeconds);
         if (!outcome.IsKnown) yield return Wait.For(outcome.Known);
         label.Text = SaveTexts.For(outcome, Pictures.Language);
-        label.Object.SetActive(true);
-        yield return Wait.Seconds(ToastSeconds);
+        while (true)
+        {
+            if (state.AdCovers) yield return Wait.Until(() => !state.AdCovers);
+            label.Object.SetActive(true);
+            var covering = state.Covering;
+            yield return Wait.For(covering, ToastSeconds);
+            if (!covering.IsCompleted) break;
+            label.Object.SetActive(false);
+        }
         label.Object.SetActive(false);
     }
 }

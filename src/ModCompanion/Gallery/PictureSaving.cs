@@ -54,7 +54,7 @@ public sealed class PictureSaving(FrameLoop loop)
             }
             var writing = gallery.SaveImageAsync(bytes, Album, name);
             if (!writing.IsCompleted) yield return Wait.For(writing);
-            var result = CompletedTask.ResultOr(writing, e => GallerySaveResult.Failed(e?.Message ?? "the gallery did not answer"));
+            var result = CompletedTask.ResultOr(writing, e => GallerySaveResult.Failed(e?.Message ?? "the gallery did not answer", FailureCauses.Of(e)));
             if (result.Saved)
             {
                 if (savedLine is not null) log.Info(savedLine);
@@ -65,7 +65,7 @@ public sealed class PictureSaving(FrameLoop loop)
             else
             {
                 log.Error($"{name} was not saved to the gallery: {result.Error}");
-                outcome.Fail();
+                outcome.Fail(result.Cause);
             }
         }
     }

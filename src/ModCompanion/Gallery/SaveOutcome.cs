@@ -1,3 +1,5 @@
+using ModCompanion.Platform;
+
 namespace ModCompanion.Gallery;
 
 /// <summary>What became of one save, filled in by the save sequence and read by its confirmation.</summary>
@@ -22,9 +24,13 @@ public sealed class SaveOutcome
         known.TrySetResult();
     }
 
-    internal void Fail()
+    /// <summary>Why it was not saved, as far as the user can act on it; set with a failure that has a cause.</summary>
+    public FailureCause? Cause { get; private set; }
+
+    internal void Fail(FailureCause? cause = null)
     {
         Saved = false;
+        Cause = cause;
         known.TrySetResult();
     }
 }

@@ -25,6 +25,25 @@ public sealed class SkinPack : Component
     [LayoutApi]
     public SceneObject? covers;
 
+    /// <summary>Optional: the button that opens the folder the pack is kept in, beside the messages that name it.</summary>
+    [LayoutApi]
+    public SceneObject? openFolder;
+
+    /// <summary>Shows the app's storage folder, where the pack is kept, in the file manager.</summary>
+    [LayoutApi]
+    public void OpenFolder()
+    {
+        if (Loop is not { } loop) return;
+        var folder = loop.Services.Get<IAppStorage>().Folder;
+        var log = loop.Log;
+        // A folder no program shows is told by the platform's opener; here it only goes to the log.
+        loop.Services.Get<IContentOpener>().OpenFolder(folder).ContinueWith(t =>
+        {
+            if (t.IsFaulted) log.Error($"opening the folder {folder} failed: {t.Exception!.InnerException!.Message}");
+            else if (CompletedTask.Result(t) is { IsOpened: false } result) log.Error($"opening the folder {folder} failed: {result}");
+        }, TaskScheduler.Default);
+    }
+
     private bool running;
 
     /// <summary>Starts the pack on its way; a tap while one is on its way does nothing.</summary>
@@ -89,7 +108,7 @@ public sealed class SkinPack : Component
         if (delivery.StoredPath is not { } path)
         {
             loop.Log.Error($"the skin pack could not be stored: {result.Detail}");
-            Show(SkinPackStep.NotStored, result.Detail);
+            Show(SkinPackStep.NotStored, FailureTexts.For(Language(), FailedWrite.SkinPack, result.Cause, FailureTexts.FolderName(delivery.Storage.Folder)));
             yield break;
         }
         var folder = Path.GetDirectoryName(path)!;
@@ -99,7 +118,9 @@ public sealed class SkinPack : Component
             case StoreOutcome.DigestMismatch:
                 var why = result.Outcome == StoreOutcome.DigestMismatch ? "the stored copy differs from the pack" : result.Detail;
                 loop.Log.Error($"the skin pack at {path} is not fit to hand over: {why}");
-                Show(SkinPackStep.NotStored, why);
+                // A stored copy that differs from what was written changed on the disk.
+                var cause = result.Outcome == StoreOutcome.DigestMismatch ? FailureCause.Changed : result.Cause;
+                Show(SkinPackStep.NotStored, FailureTexts.For(Language(), FailedWrite.SkinPack, cause, FailureTexts.FolderName(folder)));
                 yield break;
             case StoreOutcome.Damaged:
                 loop.Log.Error($"the skin pack would not import: {result.Report}");
@@ -119,12 +140,12 @@ public sealed class SkinPack : Component
                 {
                     case OpenOutcome.NoHandler:
                         loop.Log.Error($"no program opens {path}: {opened.Detail}");
-                        Show(SkinPackStep.NoHandler, folder);
+                        Show(SkinPackStep.NoHandler, FailureTexts.FolderName(folder));
                         return false;
                     case OpenOutcome.Failed:
                     case OpenOutcome.Missing:
                         loop.Log.Error($"handing {path} over failed: {opened.Outcome} {opened.Detail}");
-                        Show(SkinPackStep.OpenFailed, folder, opened.Detail);
+                        Show(SkinPackStep.OpenFailed, FailureTexts.FolderName(folder));
                         return false;
                 }
                 return true;
@@ -139,7 +160,7 @@ public sealed class SkinPack : Component
             NotConfirmed: () =>
             {
                 loop.Log.Info($"the game did not show the skin pack within {ConfirmSeconds} s");
-                Show(SkinPackStep.NotConfirmed, folder);
+                Show(SkinPackStep.NotConfirmed, FailureTexts.FolderName(folder));
             });
         foreach (var step in delivery.HandOver(path, result.Report!.Packs.Select(p => p.Id), ConfirmSeconds, steps)) yield return step;
     }
@@ -151,6 +172,8 @@ public sealed class SkinPack : Component
         status.Text = SkinPackStatus.Get(Language(), step, args);
         status.Object.SetActive(true);
         covers?.SetActive(false);
+        openFolder?.SetActive(step is SkinPackStep.NotStored or SkinPackStep.Damaged or SkinPackStep.NoHandler
+            or SkinPackStep.OpenFailed or SkinPackStep.NotConfirmed);
     }
 
     /// <summary>The page shows again: a pack that is done has had its say, so its message gives way.</summary>
@@ -158,6 +181,7 @@ public sealed class SkinPack : Component
     {
         if (running) return;
         status.Object.SetActive(false);
+        openFolder?.SetActive(false);
         covers?.SetActive(true);
     }
 }

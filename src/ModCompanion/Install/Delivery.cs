@@ -46,14 +46,17 @@ public sealed class Delivery
         yield return Wait.For(beside is null ? write : Task.WhenAll(write, beside));
         if (!write.IsCompletedSuccessfully)
         {
-            Result = new StoreResult(StoreOutcome.WriteFailed, Detail: write.Exception?.InnerException?.Message ?? "the write was stopped");
+            Result = new StoreResult(StoreOutcome.WriteFailed, Detail: write.Exception?.InnerException?.Message ?? "the write was stopped",
+                Cause: FailureCauses.Of(write.Exception));
             yield break;
         }
         var path = CompletedTask.Result(write);
         StoredPath = path;
         var check = beside ?? Task.Run(() => AddonStore.Check(files, path, digest, gameFolder));
         if (!check.IsCompleted) yield return Wait.For(check);
-        Result = CompletedTask.ResultOr(check, e => new StoreResult(StoreOutcome.WriteFailed, Detail: e?.Message ?? "the check was stopped"));
+        // A stored copy that went or turned into something else before its check is a file that changed.
+        Result = CompletedTask.ResultOr(check, e => new StoreResult(StoreOutcome.WriteFailed, Detail: e is null ? "the check was stopped" : $"{e.GetType().Name}: {e.Message}",
+            Cause: FailureCauses.Of(e)));
     }
 
     /// <summary>

@@ -26,6 +26,13 @@ public sealed class down : Component
     [LayoutApi]
     public bool installWhenShown;
 
+    // From a press until the program that opens the add-on has answered: further presses wait for it, so
+    // quick presses of Install again start the game once.
+    private bool handingOver;
+
+    // The latest delivery; one that a later press replaced no longer speaks on the screen.
+    private int latest;
+
     protected override void OnActivate()
     {
         if (installWhenShown) OpenFile1();
@@ -34,9 +41,15 @@ public sealed class down : Component
     [LayoutApi]
     public void OpenFile1()
     {
+        if (handingOver)
+        {
+            Loop?.Log.Info("install: a hand-off is under way; this press waits for it");
+            return;
+        }
         var mod = SelectMod.MOD;
-        if (mod == 2) StartSequence(BeginDownloadingContent2());
-        else if (mod == 1) StartSequence(BeginDownloadingContent1());
+        if (mod is not (1 or 2)) return;
+        handingOver = true;
+        StartSequence(mod == 2 ? BeginDownloadingContent2() : BeginDownloadingContent1());
     }
 
     /// <summary>Shows the app's storage folder, where the add-ons are kept, in the file manager.</summary>
@@ -59,7 +72,25 @@ public sealed class down : Component
 
     private IEnumerable<Wait?> Deliver(string fileName)
     {
+        var mine = ++latest;
+        try
+        {
+            foreach (var step in Deliver(fileName, mine)) yield return step;
+        }
+        finally
+        {
+            // Ended, answered or cut short by leaving the screen: the next press may start again.
+            if (mine == latest) handingOver = false;
+        }
+    }
+
+    private IEnumerable<Wait?> Deliver(string fileName, int mine)
+    {
         var loop = Loop!;
+        void Show(InstallText text, params object[] args)
+        {
+            if (mine == latest) Say(text, args);
+        }
         var assets = loop.Services.Get<IPackagedAssets>();
         var delivery = new Delivery(loop);
         var path = Path.Join(delivery.Storage.Folder, fileName);
@@ -92,8 +123,9 @@ public sealed class down : Component
         switch (result.Outcome)
         {
             case StoreOutcome.WriteFailed:
+                // The exception's text goes to the log; the screen says why in words of ours, with the folder.
                 loop.Log.Error($"writing {path} failed: {result.Detail}");
-                Show(InstallText.WriteFailed, result.Detail);
+                Show(InstallText.WriteFailed, FailureTexts.For(Language(), FailedWrite.Addon, result.Cause, FailureTexts.FolderName(delivery.Storage.Folder)));
                 yield break;
             case StoreOutcome.DigestMismatch:
                 loop.Log.Error($"the copy of {fileName} does not match its digest after a second copy: not handed over");
@@ -115,15 +147,16 @@ public sealed class down : Component
         var steps = new HandOverSteps(
             Opened: opened =>
             {
+                if (mine == latest) handingOver = false;
                 switch (opened.Outcome)
                 {
                     case OpenOutcome.NoHandler:
                         loop.Log.Error($"no program opens {path}: {opened.Detail}");
-                        Show(InstallText.NoHandler, folder);
+                        Show(InstallText.NoHandler, FailureTexts.FolderName(folder));
                         return false;
                     case OpenOutcome.Failed:
                         loop.Log.Error($"handing {path} over failed: {opened.Detail}");
-                        Show(InstallText.OpenFailed, folder, opened.Detail);
+                        Show(InstallText.OpenFailed, FailureTexts.FolderName(folder));
                         return false;
                     case OpenOutcome.Missing:
                         Show(InstallText.Missing);
@@ -141,17 +174,19 @@ public sealed class down : Component
             NotConfirmed: () =>
             {
                 loop.Log.Info($"{fileName}: the game did not show the imported packs within {ConfirmSeconds} s");
-                Show(InstallText.NotConfirmed, folder);
+                Show(InstallText.NotConfirmed, FailureTexts.FolderName(folder));
             });
         foreach (var step in delivery.HandOver(path, result.Report!.Packs.Select(p => p.Id), ConfirmSeconds, steps)) yield return step;
     }
 
     private DisplayLanguage Language() => LanguageRule.Of(Loop?.Services.TryGet<IDevice>()?.SystemLanguage);
 
-    private void Show(InstallText text, params object[] args)
+    private void Say(InstallText text, params object[] args)
     {
         if (status is not null) status.Text = InstallTexts.Get(Language(), text, args);
         // The folder button belongs with the texts that name the folder.
-        openFolder?.SetActive(text is InstallText.NoHandler or InstallText.OpenFailed or InstallText.NotConfirmed);
+        // Every failure with a folder to look in offers it.
+        openFolder?.SetActive(text is InstallText.NoHandler or InstallText.OpenFailed or InstallText.NotConfirmed
+            or InstallText.WriteFailed or InstallText.DigestMismatch or InstallText.Damaged);
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using ModCompanion.Engine.Core;
+using ModCompanion.Gallery;
 using ModCompanion.Platform;
 
 namespace ModCompanion.Screens;
@@ -14,14 +15,26 @@ public sealed partial class AppController
     /// <summary>Shows an interstitial when one is ready; otherwise releases a waiting ad-gated switch at once.</summary>
     public static void showInterstitial()
     {
-        if (LaunchState.Current.Ads is { } sdk && sdk.canShow(AdType.INTERSTITIAL)) sdk.show(AdType.INTERSTITIAL);
+        var state = LaunchState.Current;
+        if (state.Ads is { } sdk && sdk.canShow(AdType.INTERSTITIAL))
+        {
+            // Covering from the moment it is asked for: the shown report comes a frame or more later.
+            if (sdk.show(AdType.INTERSTITIAL)) state.SetAdCovers(true);
+        }
         else interIsShow = true;
     }
 
     [LayoutApi]
     public void showRewardedVideo()
     {
-        if (adSdk is { } sdk && sdk.canShow(AdType.REWARDED_VIDEO, RewardPlacement)) sdk.show(AdType.REWARDED_VIDEO, RewardPlacement);
+        if (adSdk is { } sdk && sdk.canShow(AdType.REWARDED_VIDEO, RewardPlacement))
+        {
+            if (sdk.show(AdType.REWARDED_VIDEO, RewardPlacement)) LaunchState.Current.SetAdCovers(true);
+            return;
+        }
+        // Nothing to watch: say so, and what to do instead, rather than nothing.
+        Log("showRewardedVideo: no video is ready");
+        StartSequence(Say(isDown ? SaveTexts.NoVideoForInstall(LaunchState.Current.Pictures.Language) : SaveTexts.NoVideoForSave(LaunchState.Current.Pictures.Language)));
     }
 
     public void showBanner() => adSdk?.show(AdType.BANNER_TOP, BannerPlacement);
@@ -81,6 +94,7 @@ public sealed partial class AppController
     public void onInterstitialShowFailed() => OnLoop(() =>
     {
         Log("onInterstitialShowFailed");
+        LaunchState.Current.SetAdCovers(false);
         interIsShow = true;
     });
 
@@ -88,6 +102,7 @@ public sealed partial class AppController
 
     public void onInterstitialClosed() => OnLoop(() =>
     {
+        LaunchState.Current.SetAdCovers(false);
         interIsShow = true;
         adSdk?.cache(AdType.INTERSTITIAL);
     });
@@ -104,12 +119,17 @@ public sealed partial class AppController
         StartSequence(cacheRewa());
     });
 
-    public void onRewardedVideoShowFailed() => OnLoop(() => Log("onRewardedVideoShowFailed"));
+    public void onRewardedVideoShowFailed() => OnLoop(() =>
+    {
+        LaunchState.Current.SetAdCovers(false);
+        Log("onRewardedVideoShowFailed");
+    });
 
     public void onRewardedVideoShown() => OnLoop(() => Log("onRewardedVideoShown"));
 
     public void onRewardedVideoClosed(bool finished) => OnLoop(() =>
     {
+        LaunchState.Current.SetAdCovers(false);
         adSdk?.cache(AdType.REWARDED_VIDEO);
         Log("onRewardedVideoClosed. Finished - " + (finished ? "True" : "False"));
         if (!finished) VideoClosedEarly();

@@ -6,18 +6,16 @@ namespace ModCompanion.Screens;
 // The controller's install progress: the offer panel before a video, then its own bar.
 public sealed partial class AppController
 {
-    /// <summary>The install button: to the offer panel while an install waits for its video, else to s9.</summary>
+    /// <summary>
+    /// The install button: to the offer panel, where a video unlocks the install. Every press shows the
+    /// offer, also once the controller's bar has filled (a skin's page is no answer to an install button).
+    /// </summary>
     [LayoutApi]
     public void LoadingFile()
     {
-        if (LoadA)
-        {
-            isDown = true;
-            Back(s16);
-            return;
-        }
-        PanelNavigator.For(this).ShowOnlyInPlace(s9);
+        isDown = true;
         LoadA = true;
+        Back(s16);
     }
 
     public void loadFile()

@@ -13,10 +13,9 @@ public sealed partial class AppController
     {
         if (isDown)
         {
+            // The reward serves the install it was watched for, nothing more: no picture goes into the user's
+            // gallery that they did not ask for.
             StartSequence(load());
-            var outcome = new SaveOutcome();
-            StartSequence(saveskin!.save1(outcome));
-            Toast(outcome);
             isDown = false;
             Back(s8);
         }
@@ -100,9 +99,12 @@ public sealed partial class AppController
         StartSequence(Notice());
     }
 
-    private IEnumerable<Wait?> Notice()
+    private IEnumerable<Wait?> Notice() => Say(SaveTexts.VideoClosedEarly(LaunchState.Current.Pictures.Language));
+
+    /// <summary>A line on the controller's label for the toast's time.</summary>
+    private IEnumerable<Wait?> Say(string text)
     {
-        toast.Text = SaveTexts.VideoClosedEarly(LaunchState.Current.Pictures.Language);
+        toast.Text = text;
         toast.Object.SetActive(true);
         yield return Wait.Seconds(ToastSeconds);
         toast.Object.SetActive(false);

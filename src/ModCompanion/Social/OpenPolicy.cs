@@ -4,9 +4,14 @@ using ModCompanion.Platform;
 
 namespace ModCompanion.Social;
 
-/// <summary>Opens the studio's privacy-policy page in the browser.</summary>
+/// <summary>Shows the privacy policy: the app's own, in the window, where the platform ships one; else the studio's page.</summary>
 public sealed class OpenPolicy : Component
 {
     [LayoutApi]
-    public void Click() => Loop?.Services.TryGet<IUrlOpener>()?.OpenURL(ModCatalog.privacyPolicyURL);
+    public void Click()
+    {
+        if (Loop is not { } loop) return;
+        if (loop.Services.TryGet<IPrivacyPolicy>() is { } policy) policy.ShowPolicy();
+        else loop.Services.TryGet<IUrlOpener>()?.OpenURL(ModCatalog.privacyPolicyURL);
+    }
 }

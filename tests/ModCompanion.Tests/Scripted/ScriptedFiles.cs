@@ -22,6 +22,9 @@ public sealed class ScriptedFiles : IAppStorage, IFileSystem, IDisposable
     /// <summary>Writes fail with this error (a full disk) while set; the store's promise is that the old file stays.</summary>
     public string? FailWrites { get; set; }
 
+    /// <summary>The failed writes' error number, as .NET gives it on Linux: ENOSPC (28) by default, a full disk.</summary>
+    public int FailWritesErrno { get; set; } = 28;
+
     /// <summary>How many of the next writes land with one byte changed.</summary>
     public int CorruptWrites { get; set; }
 
@@ -33,7 +36,7 @@ public sealed class ScriptedFiles : IAppStorage, IFileSystem, IDisposable
     public Task<string> WriteFileAsync(string fileName, byte[] bytes)
     {
         Writes++;
-        if (FailWrites is { } error) return Task.FromException<string>(new IOException(error));
+        if (FailWrites is { } error) return Task.FromException<string>(new IOException(error, FailWritesErrno));
         var copy = bytes.ToArray();
         if (CorruptWrites > 0)
         {

@@ -10,10 +10,13 @@ public sealed class ScriptedGallery : IGallery
     /// <summary>When set, every save fails with this error.</summary>
     public string? Refuse { get; set; }
 
+    /// <summary>Why it refuses, as the desktop gallery sorts its exceptions: a full disk unless the test says otherwise.</summary>
+    public FailureCause RefuseCause { get; set; } = FailureCause.NoSpace;
+
 
     public Task<GallerySaveResult> SaveImageAsync(byte[] bytes, string album, string fileName)
     {
-        if (Refuse is { } error) return Task.FromResult(GallerySaveResult.Failed(error));
+        if (Refuse is { } error) return Task.FromResult(GallerySaveResult.Failed(error, RefuseCause));
         Saves.Add((album, fileName, bytes));
         return Task.FromResult(GallerySaveResult.Written($"/pictures/{album}/{fileName}"));
     }

@@ -1,0 +1,142 @@
+using System.Globalization;
+using System.Reflection;
+using ModCompanion.Catalog;
+using ModCompanion.Desktop.Opening;
+using ModCompanion.Desktop.Overlays;
+using ModCompanion.Engine.Core;
+using ModCompanion.Engine.Logging;
+using ModCompanion.Engine.UI;
+using ModCompanion.Platform;
+
+namespace ModCompanion.Desktop.Privacy;
+
+/// <summary>
+/// The app's own privacy policy, shipped beside it in the five languages (content/policy), shown over the
+/// window with the folders it names filled in, and the build's web address for it beside it when one is set.
+/// </summary>
+public sealed class PolicyViewer : IPrivacyPolicy
+{
+    public const string Name = "PrivacyPolicy";
+    public const float CardWidth = 1000, CardHeight = 1760;
+
+    private static readonly Color CardColor = Color.ParseHtml("#F7F2F9");
+    private static readonly Color Ink = Color.ParseHtml("#1B1020");
+    private static readonly Color BodyInk = Color.ParseHtml("#3A2E40");
+    private static readonly Color Face = Color.ParseHtml("#2D0238");
+    private static readonly Color FaceInk = Color.ParseHtml("#F1D6F8");
+
+    private readonly FrameLoop loop;
+    private readonly OverlayLayer overlays;
+    private readonly Func<DisplayLanguage> language;
+    private readonly string folder;
+    private readonly PolicyPlaces places;
+    private readonly IUrlOpener? urls;
+    private readonly Log log;
+    private SceneObject? shown;
+    private bool backKeyBefore;
+
+    // folder: Where the policy files are, privacy-policy.{en,ru,es,pt,ar}.txt.
+    // places: The folders and the months that the policy names.
+    // webAddress: The build's web address of the policy; empty for none.
+    public PolicyViewer(FrameLoop loop, OverlayLayer overlays, Func<DisplayLanguage> language, string folder, PolicyPlaces places,
+        string webAddress, IUrlOpener? urls, Log log)
+    {
+        this.loop = loop;
+        this.overlays = overlays;
+        this.language = language;
+        this.folder = folder;
+        this.places = places;
+        this.urls = urls;
+        this.log = log;
+        // Only a web page is offered to open; anything else would be a build mistake.
+        WebAddress = Uri.TryCreate(webAddress, UriKind.Absolute, out var uri) && uri.Scheme is "https" or "http" ? webAddress : null;
+        if (WebAddress is null && !string.IsNullOrEmpty(webAddress)) log.Error($"the build's privacy policy address '{webAddress}' is no web address: it is not shown");
+    }
+
+    /// <summary>The build setting PrivacyPolicyWebAddress; empty when the build sets none.</summary>
+    public static string BuildWebAddress =>
+        typeof(PolicyViewer).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "PrivacyPolicyWebAddress")?.Value ?? "";
+
+    public string? WebAddress { get; }
+
+    public bool IsShown => shown is not null;
+
+    /// <summary>The policy's file for a language.</summary>
+    public static string FileFor(string folder, DisplayLanguage language) =>
+        Path.Combine(folder, $"privacy-policy.{DisplayTextLanguage.CodeOf(language)}.txt");
+
+    /// <summary>The policy's title and text in a language, the places filled in; null when its file cannot be read.</summary>
+    public (string Title, string Body)? Read(DisplayLanguage language)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(FileFor(folder, language));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"the privacy policy cannot be read from {FileFor(folder, language)}: {ex.Message}");
+            return null;
+        }
+        var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Trim().Split('\n', 2);
+        var body = (lines.Length > 1 ? lines[1] : "").Trim()
+            .Replace("{data}", places.DataFolder, StringComparison.Ordinal)
+            .Replace("{album}", places.Album, StringComparison.Ordinal)
+            .Replace("{months}", places.Months.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        return (lines[0].Trim(), body);
+    }
+
+    public void ShowPolicy()
+    {
+        var now = language();
+        // The file is read off the frame loop; the card is built on it.
+        _ = Task.Run(() =>
+        {
+            var policy = Read(now);
+            loop.RunOrPost(() => Show(now, policy));
+        });
+    }
+
+    private void Show(DisplayLanguage now, (string Title, string Body)? policy)
+    {
+        if (shown is not null) return;
+        var texts = PolicyTexts.For(now);
+        var root = OverlayLayer.Box(overlays.Modals, Name, RectSpec.Fill, new Color(0, 0, 0, 0.62f));
+        var card = OverlayLayer.Box(root, "Card", OverlayLayer.At(0, 0, CardWidth, CardHeight), CardColor);
+        var fallbackTitle = FallbackTitle(now);
+        OverlayLayer.Label(card, "Title", OverlayLayer.At(0, 790, 900, 110), policy?.Title ?? fallbackTitle, 46, Ink, bold: true);
+        var body = OverlayLayer.Label(card, "Body", OverlayLayer.At(0, 40, 900, 1360), policy?.Body ?? texts.Unreadable, 30, BodyInk, TextAlign.Left);
+        body.Wrap = true;
+        body.VerticalAlign = VerticalAlign.Top;
+        if (WebAddress is { } web)
+        {
+            OverlayLayer.Label(card, "Web", OverlayLayer.At(-130, -690, 640, 90), texts.OnTheWeb + " " + NotOpenedNotice.ShortLink(web), 26, Ink, TextAlign.Left).Wrap = true;
+            OverlayLayer.Button(card, "OpenWeb", OverlayLayer.At(330, -690, 260, 100), texts.Open, 34, Face, FaceInk, () => urls?.OpenURL(web));
+        }
+        var close = OverlayLayer.Button(card, "Close", OverlayLayer.At(0, -810, 400, 120), texts.Close, 40, Face, FaceInk, Close);
+        // The topmost dialog takes the keys: Escape closes the policy, not the form under it.
+        root.AddComponent(new Dialog { Escape = close.Button });
+        shown = root;
+        backKeyBefore = loop.Input.BlockBackKey;
+        loop.Input.BlockBackKey = true;
+        log.Info("privacy policy: shown");
+    }
+
+    private static string FallbackTitle(DisplayLanguage language) => language switch
+    {
+        DisplayLanguage.Russian => "Политика конфиденциальности",
+        DisplayLanguage.Spanish => "Política de privacidad",
+        DisplayLanguage.Portuguese => "Política de privacidade",
+        DisplayLanguage.Arabic => "سياسة الخصوصية",
+        _ => "Privacy policy",
+    };
+
+    public void Close()
+    {
+        if (shown is null) return;
+        shown.Destroy();
+        shown = null;
+        // The consent form under it keeps the back key blocked.
+        loop.Input.BlockBackKey = backKeyBefore;
+    }
+}
