@@ -9,7 +9,7 @@ public sealed class SeenOutcomesTests : IDisposable
     // Pixels of the 540 x 960 window: a layout point (x, y) from the centre is (270 + x / 2, 480 - y / 2).
     private static readonly SKColor Face = SKColor.Parse("#2D0238");
     private const int Middle = 270, AddonCardY = 285, InstallAfterVideoY = 806, WatchY = 350, CloseX = 485, CloseY = 55;
-    private const int SkinsX = 270, SkinsY = 625, Skin2X = 387, Skin2Y = 252, SaveX = 155, ButtonsY = 760;
+    private const int SkinsX = 270, SkinsY = 625, Skin2X = 387, Skin2Y = 252, SaveX = 155, ButtonsY = 845;
 
     private readonly string pictures = Directory.CreateTempSubdirectory("mc-pictures").FullName;
 
@@ -18,7 +18,7 @@ public sealed class SeenOutcomesTests : IDisposable
     private string Album => Path.Combine(pictures, "Skins Minecraft");
 
     // The confirmation's band above the bottom edge, where its white text shows.
-    private static int Confirmation(Screenshot s) => s.CountLight(40, 800, 460, 60);
+    private static int Confirmation(Screenshot s) => s.CountLight(40, 740, 460, 45);
 
     [Fact]
     public void The_install_reward_writes_nothing_into_Pictures_and_says_nothing_of_a_save()
@@ -57,7 +57,7 @@ public sealed class SeenOutcomesTests : IDisposable
         var w = app.WindowId();
         app.ShootUntil(w, "confirm-0-home", s => Screenshot.Near(s.At(80, SkinsY), Face)).Dispose();
         AppProcess.Click(w, SkinsX, SkinsY); // first switch: at once
-        app.Expect(w, "confirm-1-skins", s => s.Shows("sldrog2_front.png", 235, 480, 128, 256), "the skins grid").Dispose();
+        app.Expect(w, "confirm-1-skins", s => s.Shows("sldrog2_front.png", 235, 455, 128, 256), "the skins grid").Dispose();
         AppProcess.Click(w, Skin2X, Skin2Y); // second switch: behind an interstitial
         app.ShootUntil(w, "confirm-2-ad", s => Screenshot.Near(s.At(CloseX, CloseY), Face), 20).Dispose();
         AppProcess.Click(w, CloseX, CloseY);
