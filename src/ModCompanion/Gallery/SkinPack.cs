@@ -33,15 +33,7 @@ public sealed class SkinPack : Component
     [LayoutApi]
     public void OpenFolder()
     {
-        if (Loop is not { } loop) return;
-        var folder = loop.Services.Get<IAppStorage>().Folder;
-        var log = loop.Log;
-        // A folder no program shows is told by the platform's opener; here it only goes to the log.
-        loop.Services.Get<IContentOpener>().OpenFolder(folder).ContinueWith(t =>
-        {
-            if (t.IsFaulted) log.Error($"opening the folder {folder} failed: {t.Exception!.InnerException!.Message}");
-            else if (CompletedTask.Result(t) is { IsOpened: false } result) log.Error($"opening the folder {folder} failed: {result}");
-        }, TaskScheduler.Default);
+        if (Loop is { } loop) StorageFolder.Show(loop);
     }
 
     private bool running;

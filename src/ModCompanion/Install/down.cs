@@ -56,14 +56,7 @@ public sealed class down : Component
     [LayoutApi]
     public void OpenFolder()
     {
-        if (Loop is not { } loop) return;
-        var folder = loop.Services.Get<IAppStorage>().Folder;
-        var log = loop.Log;
-        loop.Services.Get<IContentOpener>().OpenFolder(folder).ContinueWith(t =>
-        {
-            if (t.IsFaulted) log.Error($"opening the folder {folder} failed: {t.Exception!.InnerException!.Message}");
-            else if (CompletedTask.Result(t) is { IsOpened: false } result) log.Error($"opening the folder {folder} failed: {result}");
-        }, TaskScheduler.Default);
+        if (Loop is { } loop) StorageFolder.Show(loop);
     }
 
     private IEnumerable<Wait?> BeginDownloadingContent1() => Deliver(ModCatalog.FileName1);
