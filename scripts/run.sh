@@ -8,6 +8,8 @@ inputs=(src content build Directory.Build.props BannedSymbols.txt .editorconfig)
 # Folders count too: adding, removing or renaming a file changes its folder's time.
 if [ ! -f "$stamp" ] || [ -n "$(find "${inputs[@]}" \( -name bin -o -name obj \) -prune -o -newer "$stamp" -print -quit)" ]; then
   mkdir -p artifacts
+  # The build's own bin and obj folders would make their projects' folders newer than the stamp.
+  for project in src/*/; do mkdir -p "$project/bin" "$project/obj"; done
   started=$(mktemp artifacts/.publish.XXXXXX) # the time before the build: a file saved during it is newer
   trap 'rm -f "$started"' EXIT
   rm -f "$stamp"

@@ -170,7 +170,7 @@ public static class Program
             PolicyViewer.BuildWebAddress, urls, log);
         loop.Services.Add<IPrivacyPolicy>(policy);
         consentManager.Policy = policy;
-        loop.Services.Add<IShareSheet>(new ShareChooser(loop, overlays, Texts, clipboard, urls, log));
+        loop.Services.Add<IShareSheet>(new ShareChooser(loop, overlays, Texts, clipboard, urls, log, urls.ForOthers));
         var ads = new AdServiceOptions
         {
             FillRate = options.AdFill,

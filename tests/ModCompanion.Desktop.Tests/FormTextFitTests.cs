@@ -48,7 +48,8 @@ public class FormTextFitTests
 
         var overlays = new OverlayLayer(host.Loop);
         var chooser = new ShareChooser(host.Loop, overlays, () => ShippedTexts.For(language), new NoClipboard(), new NoUrls(), host.Loop.Log);
-        chooser.Share(new ShareIntent("market://details?id=com.modcompanion.addons", "text/plain"), "Share");
+        // What the chooser shows: the store link as its web page.
+        chooser.Share(new ShareIntent("https://play.google.com/store/apps/details?id=com.modcompanion.addons", "text/plain"), "Share");
         host.Step();
         var sheet = host.Find("(modals)/ShareChooser");
         overflows.AddRange(Overflows(sheet, "share"));

@@ -235,7 +235,8 @@ public sealed class ScreenLayoutTests : IDisposable
         veil.Destroy();
 
         var chooser = new ShareChooser(host.Loop, overlays, () => ShippedTexts.For(language), new NoClipboard(), new NoUrls(), host.Loop.Log);
-        chooser.Share(new ShareIntent("market://details?id=com.modcompanion.addons", "text/plain"), "Share");
+        // What the chooser shows: the store link as its web page.
+        chooser.Share(new ShareIntent("https://play.google.com/store/apps/details?id=com.modcompanion.addons", "text/plain"), "Share");
         host.Step();
         check(root, "share chooser");
         host.Click("(modals)/ShareChooser/Card/Copy");

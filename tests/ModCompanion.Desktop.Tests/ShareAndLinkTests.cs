@@ -17,6 +17,7 @@ namespace ModCompanion.Desktop.Tests;
 public class ShareAndLinkTests
 {
     private const string Link = "market://details?id=com.modcompanion.addons";
+    private const string Page = "https://store.example/apps?id=com.modcompanion.addons";
     private const string Chooser = "(modals)/ShareChooser/Card/";
 
     private sealed class Clipboard : IClipboard
@@ -46,7 +47,9 @@ public class ShareAndLinkTests
         var host = HeadlessHost.Launch(new ComponentRegistry(), loop => new Scene(loop, "blank"));
         var clipboard = new Clipboard();
         var urls = new Urls();
-        return (host, clipboard, urls, new ShareChooser(host.Loop, new OverlayLayer(host.Loop), () => ShippedTexts.For(language), clipboard, urls, host.Loop.Log));
+        var opener = new DesktopUrlOpener(host.Loop.Log, "https://store.example/apps?id=", _ => false, _ => Task.FromResult(true));
+        return (host, clipboard, urls, new ShareChooser(host.Loop, new OverlayLayer(host.Loop), () => ShippedTexts.For(language), clipboard, urls, host.Loop.Log,
+            opener.ForOthers));
     }
 
     [Fact]
@@ -59,17 +62,18 @@ public class ShareAndLinkTests
         Assert.Equal("Share", host.Find(Chooser + "Title").Label!.Text);
         Assert.True(host.Loop.Input.BlockBackKey);
 
+        // The store link goes out as the store's web page, which opens anywhere, not only on an Android phone.
         host.Click(Chooser + "Copy");
-        Assert.Equal(Link, clipboard.Text);
+        Assert.Equal(Page, clipboard.Text);
         Assert.Equal("Link copied", host.Find(Chooser + "Copy/Label").Label!.Text);
 
         host.Click(Chooser + "Email");
         var mail = new Uri(Assert.Single(urls.Opened));
         Assert.Equal("mailto", mail.Scheme);
-        Assert.Equal("body=" + Uri.EscapeDataString(Link), mail.Query.TrimStart('?'));
-        Assert.Equal(Link, Uri.UnescapeDataString(mail.Query["?body=".Length..]));
+        Assert.Equal("body=" + Uri.EscapeDataString(Page), mail.Query.TrimStart('?'));
+        Assert.Equal(Page, Uri.UnescapeDataString(mail.Query["?body=".Length..]));
 
-        Assert.Equal(Link, DecodeQr(host.Find(Chooser + "Qr")));
+        Assert.Equal(Page, DecodeQr(host.Find(Chooser + "Qr")));
 
         host.Click(Chooser + "Close");
         Assert.Null(host.Scene.Find("(modals)/ShareChooser"));
@@ -157,6 +161,16 @@ public class ShareAndLinkTests
         lock (tried) Assert.Equal(handed, tried);
         Assert.Equal(handed.Length > 0 && taken.Contains(handed[^1]), sink.Messages.Any(m => m.StartsWith("link opened")));
     }
+
+    [Theory]
+    [InlineData(Link, Page)]
+    [InlineData("market://details?id=a%20b", "https://store.example/apps?id=a%20b")]
+    [InlineData("market://details", "market://details")]
+    [InlineData("market://search?q=skins", "market://search?q=skins")]
+    [InlineData("https://violetforge.example/x", "https://violetforge.example/x")]
+    [InlineData("Look at this app", "Look at this app")]
+    public void What_is_shared_is_a_store_link_s_web_page_and_any_other_text_as_it_is(string text, string shared) =>
+        Assert.Equal(shared, new DesktopUrlOpener(new Log(new MemoryLogSink()), "https://store.example/apps?id=", _ => false, _ => Task.FromResult(true)).ForOthers(text));
 
     public static TheoryData<string, NotOpened, string> Unopened => new()
     {

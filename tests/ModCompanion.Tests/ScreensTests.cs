@@ -199,7 +199,7 @@ public class ScreensTests
         app.Host.Find("s3").SetActive(true); // before any frame: no selector has run
         Assert.False(app.Host.Find("s3/One").ActiveSelf || app.Host.Find("s3/One1").ActiveSelf);
         app.Host.Find("s15").SetActive(true);
-        Assert.Equal(new[] { "0", "0" }, app.Log); // both previews log the mod
+        Assert.Equal(new[] { "chosen mod: 0", "chosen mod: 0" }, app.Log); // both previews log the mod
         Assert.DoesNotContain(app.Host.Find("s15/Pick").Children, c => c.ActiveSelf);
         app.Host.Step(); // the controller's selector first runs
         Assert.Equal(1, SelectMod.MOD);

@@ -11,7 +11,6 @@ public class PrivacyAndSharingTests
     private const int FormButtonsY = 830, RejectX = 270, AcceptX = 427;
     private const int HomeAboutY = 805, PolicyY = 315, ShareY = 410, RateY = 505, PrivacyY = 600;
     private const int CopyY = 272, EmailY = 350, CloseY = 792;
-    private const string StoreLink = "market://details?id=com.modcompanion.addons";
     private const string StorePage = "https://play.google.com/store/apps/details?id=com.modcompanion.addons";
 
     // The policy's Close, and the not-opened notice's Copy and Close (layout y -810, -140 and -300 from the middle).
@@ -92,9 +91,9 @@ public class PrivacyAndSharingTests
             AppProcess.Click(window, Middle, ShareY);
             app.WaitForLine(l => l.Contains("share: the chooser is open"), TimeSpan.FromSeconds(10));
             using (var chooser = app.ShootUntil(window, "share", s => s.DecodeQr() is not null))
-                Assert.Equal(StoreLink, chooser.DecodeQr());
+                Assert.Equal(StorePage, chooser.DecodeQr());
             AppProcess.Click(window, Middle, CopyY);
-            WaitFor(() => ReadClipboard() == StoreLink, "the link on the clipboard");
+            WaitFor(() => ReadClipboard() == StorePage, "the store's web page on the clipboard");
             AppProcess.Click(window, Middle, EmailY);
             WaitFor(() => Opened(folder).Length == 1, "the e-mail link handed to the opener");
             AppProcess.Click(window, Middle, CloseY);
@@ -111,7 +110,7 @@ public class PrivacyAndSharingTests
             WaitFor(() => Opened(folder).Length == 2, "two links handed to the opener");
             Assert.Equal(new[]
             {
-                "mailto:?body=" + Uri.EscapeDataString(StoreLink),
+                "mailto:?body=" + Uri.EscapeDataString(StorePage),
                 // No program takes market: links here, so the store's web page opens.
                 "https://play.google.com/store/apps/details?id=com.modcompanion.addons",
             }, Opened(folder));
@@ -134,10 +133,10 @@ public class PrivacyAndSharingTests
         AppProcess.Click(w, Middle, ShareY);
         app.WaitForLine(l => l.Contains("share: the chooser is open"), TimeSpan.FromSeconds(10));
         // The code's side is 560 layout units (280 pixels) about (0, -120) from the middle of the window.
-        var modules = ModCompanion.Desktop.Sharing.ShareChooser.QrModules(StoreLink);
+        var modules = ModCompanion.Desktop.Sharing.ShareChooser.QrModules(StorePage);
         var module = 280f / modules.Length;
         using var chooser = app.ShootUntil(w, "share-ar", s => s.DecodeQr() is not null);
-        Assert.Equal(StoreLink, chooser.DecodeQr());
+        Assert.Equal(StorePage, chooser.DecodeQr());
         var (asIs, mirrored) = (chooser.QrAgreement(modules, 130, 400, module), chooser.QrAgreement(modules, 130, 400, module, mirrored: true));
         Assert.True(asIs > 0.98 && mirrored < 0.8, $"modules as they are: {asIs:P1} alike; mirrored: {mirrored:P1}");
     }

@@ -78,6 +78,12 @@ public sealed class DesktopUrlOpener : IUrlOpener
         return storeWebPage + Uri.EscapeDataString(id);
     }
 
+    /// <summary>A text to send to others: a store link as the store's web page, anything else as it is.</summary>
+    public string ForOthers(string text) =>
+        text.StartsWith("market:", StringComparison.OrdinalIgnoreCase) && Uri.TryCreate(text, UriKind.Absolute, out var uri) && WebPageFor(uri) is { } page
+            ? page
+            : text;
+
     private void Hand(string url, string? fallback) => _ = Task.Run(async () =>
     {
         if (await open(url).ConfigureAwait(false))

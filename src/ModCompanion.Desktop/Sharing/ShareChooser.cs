@@ -14,6 +14,8 @@ namespace ModCompanion.Desktop.Sharing;
 /// The desktop's share chooser, drawn over the window with the title it is given (the app's "Share" in the
 /// user's language): copy the text to the
 /// clipboard, send it by e-mail (a mailto: address with the text as its body), or scan it from a QR code.
+/// What it offers is the text as others can open it: a store link becomes the store's web page, which opens on
+/// any computer or phone, where "market://" opens only on an Android phone.
 /// </summary>
 public sealed class ShareChooser : IShareSheet
 {
@@ -30,10 +32,21 @@ public sealed class ShareChooser : IShareSheet
     private readonly IClipboard clipboard;
     private readonly IUrlOpener urls;
     private readonly Log log;
+    private readonly Func<string, string> forOthers;
     private SceneObject? shown;
 
-    public ShareChooser(FrameLoop loop, OverlayLayer overlays, Func<StringTable> texts, IClipboard clipboard, IUrlOpener urls, Log log)
+    /// <summary>A chooser drawn in the overlays' modal layer.</summary>
+    /// <param name="loop">The frame loop it is drawn in.</param>
+    /// <param name="overlays">The overlay layer it is drawn on.</param>
+    /// <param name="texts">The user's string table, read as the chooser opens.</param>
+    /// <param name="clipboard">Where Copy puts the text.</param>
+    /// <param name="urls">Opens the mail address.</param>
+    /// <param name="log">Where a refused copy or share is written.</param>
+    /// <param name="forOthers">The text as the people it is sent to can open it; the text itself when not given.</param>
+    public ShareChooser(FrameLoop loop, OverlayLayer overlays, Func<StringTable> texts, IClipboard clipboard, IUrlOpener urls, Log log,
+        Func<string, string>? forOthers = null)
     {
+        this.forOthers = forOthers ?? (text => text);
         this.loop = loop;
         this.overlays = overlays;
         this.texts = texts;
@@ -64,21 +77,22 @@ public sealed class ShareChooser : IShareSheet
             return;
         }
         var texts = ShareTexts.From(this.texts());
+        var text = forOthers(intent.Text);
         var root = OverlayLayer.Box(overlays.Modals, "ShareChooser", RectSpec.Fill, new Color(0, 0, 0, 0.62f));
         var card = OverlayLayer.Box(root, "Card", OverlayLayer.At(0, 0, 900, 1500), Color.ParseHtml("#F7F2F9"));
         // The app's own chooser title reads in the user's language, as a system's chooser would; any other as given.
         var shownTitle = title == ModCompanion.Social.Share.ChooserTitle ? texts.Title : title;
         OverlayLayer.Label(card, "Title", OverlayLayer.At(0, 650, 800, 110), shownTitle, 60, Ink, bold: true);
-        OverlayLayer.Label(card, "Link", OverlayLayer.At(0, 555, 820, 80), intent.Text, 30, Ink);
+        OverlayLayer.Label(card, "Link", OverlayLayer.At(0, 555, 820, 80), Opening.NotOpenedNotice.ShortLink(text), 30, Ink);
         SceneObject? copy = null;
         copy = OverlayLayer.Button(card, "Copy", OverlayLayer.At(0, 415, 700, 130), texts.CopyLink, 42, Face, FaceInk, () =>
         {
-            var ok = clipboard.SetText(intent.Text);
+            var ok = clipboard.SetText(text);
             if (!ok) log.Error("share: the clipboard refused the link");
             copy!.Find("Label")!.Label!.Text = ok ? texts.Copied : texts.CopyFailed;
         });
-        OverlayLayer.Button(card, "Email", OverlayLayer.At(0, 260, 700, 130), texts.Email, 42, Face, FaceInk, () => urls.OpenURL(MailTo(intent.Text)));
-        DrawQr(card, intent.Text).AddComponent(new AccessibleInfo { Name = texts.QrCode });
+        OverlayLayer.Button(card, "Email", OverlayLayer.At(0, 260, 700, 130), texts.Email, 42, Face, FaceInk, () => urls.OpenURL(MailTo(text)));
+        DrawQr(card, text).AddComponent(new AccessibleInfo { Name = texts.QrCode });
         OverlayLayer.Label(card, "Scan", OverlayLayer.At(0, -475, 800, 70), texts.Scan, 34, Ink);
         var close = OverlayLayer.Button(card, "Close", OverlayLayer.At(0, -625, 400, 130), texts.Close, 42, Face, FaceInk, Close);
         root.AddComponent(new Dialog { Escape = close.Button });

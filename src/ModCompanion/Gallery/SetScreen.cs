@@ -32,6 +32,7 @@ public sealed class SetScreen : Component
             one.Object.SetActive(true);
             two?.Object.SetActive(true);
         }
-        Loop?.Log.Info(SelectMod.MOD.ToString(CultureInfo.InvariantCulture));
+        // The chosen mod, named so that a reader of the log knows what the number is.
+        Loop?.Log.Info("chosen mod: " + SelectMod.MOD.ToString(CultureInfo.InvariantCulture));
     }
 }

@@ -22,6 +22,7 @@ public sealed class SetSkinImage : Component
         if (SelectMod.SKIN is >= 1 and <= 6) skins[SelectMod.SKIN - 1].Object.SetActive(true);
         else if (SelectMod.WALL == 2) wall2.Object.SetActive(true);
         else if (SelectMod.WALL == 1) wall1.Object.SetActive(true);
-        Loop?.Log.Info(SelectMod.MOD.ToString(CultureInfo.InvariantCulture));
+        // The chosen mod, named so that a reader of the log knows what the number is.
+        Loop?.Log.Info("chosen mod: " + SelectMod.MOD.ToString(CultureInfo.InvariantCulture));
     }
 }
