@@ -58,8 +58,10 @@ public class AdServiceTests
         }
     }
 
-    [Fact]
-    public void An_interstitial_covers_the_window_and_closes_only_after_its_countdown()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_interstitial_covers_the_window_and_closes_only_after_its_countdown(bool escape)
     {
         var (host, ads, events) = Make(new AdServiceOptions { Latency = TimeSpan.FromMilliseconds(5), CloseAfterSeconds = 3 });
         using var _ = host;
@@ -71,8 +73,18 @@ public class AdServiceTests
         host.PressBack(); // only the ad takes input while it shows
         Assert.Equal(0, backKey.Seen);
         Assert.False(host.Find("(modals)/Interstitial/Close").ActiveSelf);
+        host.Loop.Input.Key(Engine.Input.NavigationKey.Escape); // nothing during the countdown
+        host.Loop.Input.Key(Engine.Input.NavigationKey.Escape, down: false);
+        host.Step();
+        Assert.NotNull(host.Scene.Find("(modals)/Interstitial"));
         host.StepSeconds(3.1);
-        host.Click("(modals)/Interstitial/Close");
+        if (escape)
+        {
+            host.Loop.Input.Key(Engine.Input.NavigationKey.Escape);
+            host.Loop.Input.Key(Engine.Input.NavigationKey.Escape, down: false);
+            host.Step();
+        }
+        else host.Click("(modals)/Interstitial/Close");
         events.WaitFor(host, nameof(events.onInterstitialClosed));
         Assert.Null(host.Scene.Find("(modals)/Interstitial"));
         host.PressBack();

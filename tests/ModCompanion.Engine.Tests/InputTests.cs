@@ -280,6 +280,27 @@ public class InputTests
         Assert.Equal(TextAlign.Left, CanvasMapping.ForWindow(1000, 960).OnScreen(TextAlign.Left));
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(480, 800)]
+    [InlineData(3840, 2160)]
+    public void A_covering_picture_keeps_its_shape_and_covers_the_window_at_any_size(int w, int h)
+    {
+        var rig = new Rig();
+        var art = rig.Add("Art");
+        art.Rect = RectSpec.Covering(9f / 16);
+        var m = CanvasMapping.ForWindow(w, h);
+        rig.Loop.Canvas = m.Canvas;
+        var px = m.ToPixels(art.WorldRect);
+        Assert.InRange(px.Width / px.Height, 9f / 16 - 1e-4f, 9f / 16 + 1e-4f);
+        Assert.True(px.X <= 0.01f && px.Y <= 0.01f && px.Right >= w - 0.01f && px.Y + px.Height >= h - 0.01f, $"{px} covers {w} x {h}");
+        // Cropped evenly, and no more than it must: one pair of edges lies on the window's.
+        Assert.Equal(w / 2f, px.X + px.Width / 2, 1);
+        Assert.Equal(h / 2f, px.Y + px.Height / 2, 1);
+        Assert.True(MathF.Abs(px.Width - w) < 0.5f || MathF.Abs(px.Height - h) < 0.5f);
+    }
+
     [Fact]
     public void An_object_takes_its_wide_placement_while_the_canvas_has_room_for_two_columns()
     {

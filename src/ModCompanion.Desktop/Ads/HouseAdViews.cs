@@ -78,7 +78,11 @@ public static class HouseAdViews
     {
         var root = OverlayLayer.Box(modals, name, RectSpec.Fill, Color.ParseHtml("#0B0210"));
         if (picture is not null)
-            OverlayLayer.Picture(root, "Picture", RectSpec.Fill, picture).Image!.Color = new Color(1, 1, 1, 0.55f);
+        {
+            // The wallpaper is drawn at the reference canvas's aspect; a window of another shape crops it.
+            var art = OverlayLayer.Picture(root, "Picture", RectSpec.Covering(RectSpec.CanvasWidth / RectSpec.CanvasHeight), picture).Image!;
+            art.Color = new Color(1, 1, 1, 0.55f);
+        }
         var corner = RectSpec.Default with { Anchor = new Vector2(0, 1), Pivot = new Vector2(0, 0.5f), Position = new Vector2(40, -110), Size = MarkSize };
         Mark(root, texts.Ad, corner);
         if (kind.Length > 0)

@@ -93,11 +93,13 @@ public sealed partial class LocalAdService
     private void ShowInterstitial()
     {
         var (texts, test, picture) = Look();
-        Open(HouseAdViews.Interstitial(overlays.Modals, texts, test, picture, options.CloseAfterSeconds, () =>
+        var ad = HouseAdViews.Interstitial(overlays.Modals, texts, test, picture, options.CloseAfterSeconds, () =>
         {
             CloseModal();
             Call(() => interListener?.onInterstitialClosed());
-        }));
+        });
+        // Escape presses the close button once it shows, as a click on it would; during the countdown it does nothing.
+        Open(ad, ad.Find("Close")?.Button);
         Call(() => interListener?.onInterstitialShown());
     }
 
@@ -119,11 +121,12 @@ public sealed partial class LocalAdService
         Call(() => videoListener?.onRewardedVideoShown());
     }
 
-    private void Open(SceneObject root)
+    private void Open(SceneObject root, Button? escape = null)
     {
         lock (gate) modal = root;
-        // Keyboard focus stays on the ad too; Escape does not skip it.
-        root.AddComponent(new Dialog());
+        // Keyboard focus stays on the ad too; Escape never skips it: it closes an interstitial only where its
+        // close button shows, and a video not at all (a stray key would throw its reward away).
+        root.AddComponent(new Dialog { Escape = escape });
         // Only the ad takes input while it shows: its backdrop catches presses, and the back key is held.
         loop.Input.BlockBackKey = true;
     }

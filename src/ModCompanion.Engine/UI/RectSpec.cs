@@ -14,6 +14,13 @@ public readonly record struct RectSpec(Vector2 Position, Vector2 Size, Vector2 A
     /// <summary>Stretched across the parent's width only (a strip, a band): the height stays <see cref="Size"/>'s.</summary>
     public bool StretchWidth { get; init; }
 
+    /// <summary>
+    /// When above 0, the aspect (width / height) of a picture that covers the parent: the rect is the smallest
+    /// of that aspect that covers the parent, centred on it plus the position, so a full-window picture is
+    /// cropped at the window's edges rather than pulled out of shape.
+    /// </summary>
+    public float CoverAspect { get; init; }
+
     /// <summary>The reference canvas the layout is authored on: the narrowest the canvas gets, and its height in landscape.</summary>
     public const float CanvasWidth = 1080, CanvasHeight = 1920;
 
@@ -21,12 +28,22 @@ public readonly record struct RectSpec(Vector2 Position, Vector2 Size, Vector2 A
 
     public static readonly RectSpec Fill = Default with { Size = Vector2.Zero, Stretch = true };
 
+    /// <summary>Covering the parent with a picture of the given aspect (width / height), cropped rather than stretched.</summary>
+    public static RectSpec Covering(float aspect) => Fill with { CoverAspect = aspect };
+
     public static readonly RectSpec FullCanvas = Default with { Size = new Vector2(CanvasWidth, CanvasHeight), Anchor = Vector2.Zero, Pivot = Vector2.Zero };
 
     public static readonly RectF Canvas = new(0, 0, CanvasWidth, CanvasHeight);
 
     public RectF Resolve(RectF parent)
     {
+        if (CoverAspect > 0)
+        {
+            var cw = MathF.Max(parent.Width, parent.Height * CoverAspect);
+            var ch = MathF.Max(parent.Height, parent.Width / CoverAspect);
+            var cc = parent.Center + Position;
+            return new RectF(cc.X - cw / 2, cc.Y - ch / 2, cw, ch);
+        }
         if (Stretch)
         {
             var w = parent.Width + Size.X;
