@@ -43,6 +43,7 @@ public class FocusTests
             dialog: {escape: Close}
             children:
               - {name: Star, rect: {x: -200, y: 0, w: 150, h: 150}, image: {color: "#F7F2F9"}, button: [{target: Controller, component: Holder, handler: Go, arg: Dialog/Star}]}
+              - {name: Filled, active: false, rect: {x: -200, y: 0, w: 150, h: 150}, image: {color: "#F7F2F9"}, button: [{target: Controller, component: Holder, handler: Go, arg: Dialog/Filled}]}
               - {name: Close, rect: {x: 380, y: 330, w: 120, h: 120}, image: {color: "#F7F2F9"}, button: [{target: Controller, component: Holder, handler: Go, arg: Dialog/Close}]}
         """;
 
@@ -185,6 +186,13 @@ public class FocusTests
         Assert.Equal("Star Close Star", s.Walk(NavigationKey.Next, 3));
         Assert.Equal("Star", s.Walk(NavigationKey.Down, 1)); // the panel's buttons below the star are not reached
         Assert.DoesNotContain(s.Loop.Input.Focus.Reachable(s.Scene.Root), b => !b.Object.Path.StartsWith("Dialog/"));
+
+        // A button swapped for another at its spot (an empty star for a filled one) hands the focus over to it.
+        Assert.Equal("Dialog/Star", s.Focused);
+        s.Scene.Find("Dialog/Star")!.SetActive(false);
+        s.Scene.Find("Dialog/Filled")!.SetActive(true);
+        s.Frame();
+        Assert.Equal("Dialog/Filled", s.Focused);
 
         s.Key(NavigationKey.Escape);
         Assert.Equal("Close", s.Holder.LastTarget!.Name); // the dialog's own close button

@@ -139,7 +139,8 @@ public sealed class FocusNavigator
 
     /// <summary>
     /// After each frame: a focused button that can no longer be reached (its panel hidden, a dialog opened
-    /// over it) gives focus to the first one that can, while the ring shows; otherwise focus is let go.
+    /// over it) gives focus, while the ring shows, to the sibling that took its place (an empty star swapped for
+    /// a filled one at the same spot), else to the first one that can be reached; otherwise focus is let go.
     /// </summary>
     internal void Validate(SceneObject? root, FrameLoop loop)
     {
@@ -147,8 +148,16 @@ public sealed class FocusNavigator
         if (root is not null && CanReach(root, Focused)) return;
         var ring = RingVisible;
         var list = root is null ? (IReadOnlyList<Button>)Array.Empty<Button>() : Reachable(root);
-        Set(ring && list.Count > 0 ? list[0] : null, ring);
+        Set(ring && list.Count > 0 ? InItsPlace(list, Focused) ?? list[0] : null, ring);
         loop.Invalidate();
+    }
+
+    private static Button? InItsPlace(IReadOnlyList<Button> list, Button lost)
+    {
+        var spot = lost.Object.WorldRect.Center;
+        foreach (var b in list)
+            if (b.Object.Parent == lost.Object.Parent && b.Object.WorldRect.Contains(spot)) return b;
+        return null;
     }
 
     internal void Reset() => Set(null, false);
