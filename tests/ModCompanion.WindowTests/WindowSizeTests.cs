@@ -122,8 +122,27 @@ public class WindowSizeTests
         app.Expect(w, "keys-home", s => Plain(s, layout.Face("s2/Skins"), ButtonFace), "home again by Escape").Dispose();
     }
 
-    [Fact]
-    public void The_consent_form_takes_quick_clicks_and_Escape_steps_back_through_its_pages_only()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_consent_form_takes_quick_clicks_and_Escape_steps_back_through_its_pages_only(bool windowManager)
+    {
+        // Under a window manager whose button grab makes a quick click arrive twice, the copy must not press
+        // what the first press opened under the pointer (the options page's Back sits where Manage options was).
+        using var manager = windowManager ? Process.Start(new ProcessStartInfo("openbox") { RedirectStandardError = true, RedirectStandardOutput = true }) : null;
+        try
+        {
+            if (manager is not null) Thread.Sleep(500);
+            ConsentFormByQuickClicks();
+        }
+        finally
+        {
+            manager?.Kill();
+            manager?.WaitForExit();
+        }
+    }
+
+    private static void ConsentFormByQuickClicks()
     {
         using var app = new AppProcess("--consent-zone", "gdpr", "--quit-after", "120");
         app.WaitForLine(l => l.Contains("onConsentFormOpened"), TimeSpan.FromSeconds(30));
