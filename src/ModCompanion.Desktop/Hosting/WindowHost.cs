@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime;
+using System.Runtime.InteropServices;
 using ModCompanion.Desktop.Rendering;
 using ModCompanion.Engine.Core;
 using ModCompanion.Engine.Input;
@@ -187,6 +188,11 @@ public sealed unsafe class WindowHost : IDisposable
             ev.type = wake;
             SDL_PushEvent(&ev);
         };
+        // A signal to end (a logout, a kill, Ctrl+C in the terminal) ends the app as closing the window does:
+        // the window's place is saved and the log closed, rather than the runtime stopping it mid-frame.
+        using var terminate = EndOnSignal(PosixSignal.SIGTERM);
+        using var interrupt = EndOnSignal(PosixSignal.SIGINT);
+        using var hangUp = EndOnSignal(PosixSignal.SIGHUP);
         // This thread runs the launch from here on: code it runs outside a frame (the overlays' input) is the launch's too.
         loop.MakeCurrent();
         FitCanvas(loop);
@@ -315,6 +321,29 @@ public sealed unsafe class WindowHost : IDisposable
         if (OperatingSystem.IsLinux()) NativeHeap.Trim();
         settledAllocated = GC.GetTotalAllocatedBytes();
         settledAt = Stopwatch.GetTimestamp();
+    }
+
+    private int endSignals;
+
+    /// <summary>The first such signal asks the frame loop to end; a second, as from a user whose app hangs, is let through.</summary>
+    private PosixSignalRegistration? EndOnSignal(PosixSignal signal)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, context =>
+            {
+                if (Interlocked.Increment(ref endSignals) > 1) return;
+                context.Cancel = true;
+                log.Info($"window: {context.Signal} received, ending as when the window is closed");
+                var quit = default(SDL_Event);
+                quit.type = (uint)SDL_EventType.SDL_EVENT_QUIT;
+                SDL_PushEvent(&quit);
+            });
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
     }
 
     private bool Handle(ref SDL_Event e, FrameLoop loop, ref bool windowChanged)
