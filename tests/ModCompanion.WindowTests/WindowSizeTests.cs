@@ -77,13 +77,12 @@ public class WindowSizeTests
             Resize(w, width, height);
             var layout = new Layout(language, width, height);
             var skins = layout.Face("s2/Skins");
-            using (var home = app.Expect(w, name + "-home", s => s.Width == width && s.Height == height && Plain(s, skins, ButtonFace)
-                       && Plain(s, layout.Face("s2/About"), ButtonFace), $"home at {width}x{height}"))
-            {
-                // No bars: the window's edges and bottom corners show the app's ground, not black.
-                foreach (var (x, y) in new[] { (1, height / 2), (width - 2, height / 2), (1, height - 2), (width - 2, height - 2), (width / 2, height - 2) })
-                    Assert.True(Screenshot.Near(home.At(x, y), Background), $"{name}: ({x}, {y}) is {home.At(x, y)}, not the ground");
-            }
+            // No bars: the window's edges and bottom corners show the app's ground, not black. Waited for, as the
+            // first picture after a resize can still hold the frame drawn at the old size, cut to the new one.
+            var edges = new[] { (1, height / 2), (width - 2, height / 2), (1, height - 2), (width - 2, height - 2), (width / 2, height - 2) };
+            app.Expect(w, name + "-home", s => s.Width == width && s.Height == height && Plain(s, skins, ButtonFace)
+                && Plain(s, layout.Face("s2/About"), ButtonFace) && edges.All(e => Screenshot.Near(s.At(e.Item1, e.Item2), Background)),
+                $"home filling the window at {width}x{height}, its edges the app's ground").Dispose();
             // Hover: the button under the pointer shows a light edge, its face inside as it was.
             var about = layout.Face("s2/About");
             var edge = ((int)layout.Pixels("s2/About").X + 1, about.Y);
