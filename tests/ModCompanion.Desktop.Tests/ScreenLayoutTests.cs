@@ -29,7 +29,7 @@ public sealed class ScreenLayoutTests : IDisposable
     /// Window sizes: the default first, then others the resizable window takes (small and large, portrait and
     /// landscape). The canvas fits each at its own scale, so wrapping and pixel rounding differ.
     /// </summary>
-    private static readonly (int W, int H)[] WindowSizes = { (540, 960), (480, 800), (720, 1280), (1280, 720), (1080, 1920), (2560, 1440) };
+    private static readonly (int W, int H)[] WindowSizes = { (540, 960), (480, 640), (480, 800), (720, 1280), (1280, 720), (1080, 1920), (2560, 1440), (3840, 2160) };
 
     public static readonly TheoryData<string, int, int> Cases = Build();
 

@@ -86,10 +86,10 @@ public sealed class GalleryWindowTests : IDisposable
         Assert.True(Waits(() => File.Exists(opened) && File.ReadAllText(opened) == Album), "Show in folder opens the album");
 
         AppProcess.Click(w, BackX, BackY); // back to the grid, withdrawing skin 2's offer
-        app.Expect(w, "save-4-skins", s => s.Shows("sldrog5_front.png", -235, -305, 128, 256), "the skins grid").Dispose();
+        app.Expect(w, "save-4-skins", s => s.Shows("sldrog5_front.png", -235, -265, 128, 256), "the skins grid").Dispose();
         AppProcess.Click(w, Skin5X, Skin5Y); // the direct save took a turn, so this switch waits for an ad
         CloseInterstitial(app, w, "save-5-ad");
-        app.Expect(w, "save-6-page", s => !s.Shows("sldrog5_front.png", -235, -305, 128, 256) && Screenshot.Near(s.At(VideoX + 80, ButtonsY), Face), "skin 5's page, not the grid").Dispose();
+        app.Expect(w, "save-6-page", s => !s.Shows("sldrog5_front.png", -235, -265, 128, 256) && Screenshot.Near(s.At(VideoX + 80, ButtonsY), Face), "skin 5's page, not the grid").Dispose();
 
         AppProcess.Click(w, VideoX, ButtonsY); // a video, closed before its end
         app.WaitForLine(l => l.Contains("onRewardedVideoShown"), TimeSpan.FromSeconds(10));

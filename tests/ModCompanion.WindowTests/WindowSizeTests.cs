@@ -15,6 +15,7 @@ public class WindowSizeTests
     private static readonly SKColor Background = SKColor.Parse("#1A0622");
     private static readonly SKColor ButtonFace = SKColor.Parse("#2D0238");
     private static readonly SKColor Ring = SKColor.Parse("#FFC83D");
+    private static readonly SKColor Banner = SKColor.Parse("#12041A");
 
     private sealed class Language(string code) : ITextLanguage
     {
@@ -70,19 +71,18 @@ public class WindowSizeTests
         using var app = new AppProcess("--consent-zone", "none", "--ad-fill", "0", "--language", language, "--quit-after", "300");
         app.WaitForLine(l => l.Contains("onBannerFailedToLoad"), TimeSpan.FromSeconds(40));
         var w = app.WindowId();
-        foreach (var (width, height) in new[] { (480, 800), (1280, 720), (2560, 1440) })
+        foreach (var (width, height) in new[] { (480, 640), (480, 800), (1280, 720), (2560, 1440) })
         {
             var name = $"size-{language}-{width}x{height}";
             Resize(w, width, height);
             var layout = new Layout(language, width, height);
             var skins = layout.Face("s2/Skins");
-            using (var home = app.Expect(w, name + "-home", s => s.Width == width && s.Height == height && Plain(s, skins, ButtonFace)
-                       && Plain(s, layout.Face("s2/About"), ButtonFace), $"home at {width}x{height}"))
-            {
-                // No bars: the window's edges and bottom corners show the app's ground, not black.
-                foreach (var (x, y) in new[] { (1, height / 2), (width - 2, height / 2), (1, height - 2), (width - 2, height - 2), (width / 2, height - 2) })
-                    Assert.True(Screenshot.Near(home.At(x, y), Background), $"{name}: ({x}, {y}) is {home.At(x, y)}, not the ground");
-            }
+            // No bars: the window's edges and bottom corners show the app's ground, not black. Waited for, as the
+            // first picture after a resize can still hold the frame drawn at the old size, cut to the new one.
+            var edges = new[] { (1, height / 2), (width - 2, height / 2), (1, height - 2), (width - 2, height - 2), (width / 2, height - 2) };
+            app.Expect(w, name + "-home", s => s.Width == width && s.Height == height && Plain(s, skins, ButtonFace)
+                && Plain(s, layout.Face("s2/About"), ButtonFace) && edges.All(e => Screenshot.Near(s.At(e.Item1, e.Item2), Background)),
+                $"home filling the window at {width}x{height}, its edges the app's ground").Dispose();
             // Hover: the button under the pointer shows a light edge, its face inside as it was.
             var about = layout.Face("s2/About");
             var edge = ((int)layout.Pixels("s2/About").X + 1, about.Y);
@@ -180,11 +180,8 @@ public class WindowSizeTests
     [Fact]
     public void F11_fills_the_screen_under_a_window_manager_and_F11_again_gives_the_window_back()
     {
-        // A window manager of its own for this test: fullscreen is its to grant. The collection runs alone.
-        using var manager = Process.Start(new ProcessStartInfo("openbox") { RedirectStandardError = true, RedirectStandardOutput = true })!;
-        try
+        using var manager = WindowManager.Start();
         {
-            Thread.Sleep(500);
             using var app = new AppProcess("--consent-zone", "none", "--ad-fill", "0", "--quit-after", "120");
             app.WaitForLine(l => l.Contains("onBannerFailedToLoad"), TimeSpan.FromSeconds(40)); // home, for the picture
             var w = app.WindowId();
@@ -200,11 +197,82 @@ public class WindowSizeTests
             app.WaitForLine(l => l.Contains("window: fullscreen left"), TimeSpan.FromSeconds(10));
             WaitFor(() => Geometry() == before, $"the window back at {before}");
         }
+    }
+
+    [Fact]
+    public void Maximised_by_the_window_manager_the_app_fills_the_window_clicks_land_and_the_next_launch_comes_back_maximised()
+    {
+        using var manager = WindowManager.Start();
+        var data = Directory.CreateTempSubdirectory("mc-maximise").FullName;
+        try
+        {
+            string w;
+            using (var app = new AppProcess(data, (IReadOnlyDictionary<string, string>?)null, "--consent-zone", "none", "--ad-fill", "0", "--quit-after", "120"))
+            {
+                app.WaitForLine(l => l.Contains("onBannerFailedToLoad"), TimeSpan.FromSeconds(40));
+                w = app.WindowId();
+                // The window manager's own maximise, as its title bar's button asks for it: _NET_WM_STATE.
+                AppProcess.Run("wmctrl", "-i", "-r", w, "-b", "add,maximized_vert,maximized_horz");
+                WaitFor(() => WindowManager.States(w).Contains("_NET_WM_STATE_MAXIMIZED_HORZ"), "the window manager to maximise the window");
+                FillsAndClicks(app, w, "maximised");
+                // Closed as a user closes it: by the window manager.
+                AppProcess.Run("wmctrl", "-i", "-c", w);
+                Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(20)));
+            }
+            Assert.True(ModCompanion.Desktop.Hosting.WindowPlacement.Read(Path.Combine(data, "window.json"), new Log())?.Maximized, "window.json keeps the maximised state");
+
+            using (var again = new AppProcess(data, (IReadOnlyDictionary<string, string>?)null, "--consent-zone", "none", "--ad-fill", "0", "--quit-after", "120"))
+            {
+                again.WaitForLine(l => l.Contains("onBannerFailedToLoad"), TimeSpan.FromSeconds(40));
+                w = again.WindowId();
+                WaitFor(() => WindowManager.States(w).Contains("_NET_WM_STATE_MAXIMIZED_VERT"), "the next launch to come back maximised");
+                FillsAndClicks(again, w, "maximised-again");
+                // The window manager's fullscreen, too: the whole screen, no frame, the app drawn over all of it.
+                var screen = AppProcess.Run("xdotool", "getdisplaygeometry").Trim().Replace(' ', 'x');
+                AppProcess.Run("wmctrl", "-i", "-r", w, "-b", "add,fullscreen");
+                WaitFor(() => Geometry(w) == screen, $"the window manager's fullscreen ({screen})");
+                FillsAndClicks(again, w, "wm-fullscreen");
+                AppProcess.Run("wmctrl", "-i", "-c", w);
+                Assert.Equal(0, again.WaitForExit(TimeSpan.FromSeconds(20)));
+            }
+            Assert.True(ModCompanion.Desktop.Hosting.WindowPlacement.Read(Path.Combine(data, "window.json"), new Log())?.Fullscreen, "window.json keeps the fullscreen state");
+            using (var third = new AppProcess(data, (IReadOnlyDictionary<string, string>?)null, "--consent-zone", "none", "--ad-fill", "0", "--quit-after", "120"))
+            {
+                third.WaitForLine(l => l.Contains("onBannerFailedToLoad"), TimeSpan.FromSeconds(40));
+                w = third.WindowId();
+                var screen = AppProcess.Run("xdotool", "getdisplaygeometry").Trim().Replace(' ', 'x');
+                WaitFor(() => Geometry(w) == screen, "the next launch to come back fullscreen");
+                FillsAndClicks(third, w, "fullscreen-again");
+            }
+        }
         finally
         {
-            manager.Kill();
-            manager.WaitForExit();
+            Directory.Delete(data, true);
         }
+    }
+
+    private static string Geometry(string w) =>
+        AppProcess.Run("xdotool", "getwindowgeometry", w).Split('\n').First(l => l.Contains("Geometry")).Split(':')[1].Trim();
+
+    /// <summary>At the window's present size: the app's ground to every edge (no bars), and Skins opens by a click where it is drawn, and Back returns.</summary>
+    private static void FillsAndClicks(AppProcess app, string w, string name)
+    {
+        var size = Geometry(w).Split('x').Select(int.Parse).ToArray();
+        var (width, height) = (size[0], size[1]);
+        Assert.True(width > 1000 && height > 1000, $"{name}: the window is {width}x{height}");
+        var layout = new Layout("en", width, height);
+        var skins = layout.Face("s2/Skins");
+        // Drawn again at the new size: no bars, the window's corners and edges are the app's ground or its banner strip.
+        var edges = new[] { (1, 1), (width - 2, 1), (1, height / 2), (width - 2, height / 2), (1, height - 2), (width - 2, height - 2) };
+        bool Ours(Screenshot s, int x, int y) => Screenshot.Near(s.At(x, y), Background) || Screenshot.Near(s.At(x, y), Banner);
+        app.Expect(w, name + "-home", s => s.Width == width && s.Height == height && Plain(s, skins, ButtonFace) && edges.All(e => Ours(s, e.Item1, e.Item2)),
+            $"home filling the window at {width}x{height}").Dispose();
+        var (cx, cy) = layout.Centre("s2/Skins");
+        AppProcess.Click(w, cx, cy);
+        app.Expect(w, name + "-skins", s => Plain(s, layout.Face("s15/AddToGame"), ButtonFace), $"the skins screen at {width}x{height}").Dispose();
+        var (bx, by) = layout.Centre("s15/Back");
+        AppProcess.Click(w, bx, by);
+        app.Expect(w, name + "-back", s => Plain(s, skins, ButtonFace), "home again by its Back button").Dispose();
     }
 
     private static void WaitFor(Func<bool> condition, string what)

@@ -85,19 +85,19 @@ public sealed class ConsentFormView
     public void ShowOptions()
     {
         var p = NewPage("Options");
-        Text(p, "Title", 0, 800, 900, 100, texts.ManageOptions, 52, Ink, bold: true);
-        Text(p, "Intro", 0, 665, 900, 150, texts.ManageIntro, 30, BodyInk);
-        var y = 510f;
+        Text(p, "Title", 0, 820, 900, 100, texts.ManageOptions, 52, Ink, bold: true);
+        Text(p, "Intro", 0, 675, 900, 170, texts.ManageIntro, 30, BodyInk);
+        var y = 486f;
         foreach (var id in ConsentPurposes.Asked)
         {
             var purpose = id;
             Row(p, "Purpose" + id, y, ConsentPurposes.Name(id, table), () => purposes.Contains(purpose),
                 on => { if (on) purposes.Add(purpose); else purposes.Remove(purpose); }, () => ShowDetails(purpose));
-            y -= 180;
+            y -= 217;
         }
         Row(p, "Partner", y, texts.PartnerName, () => vendor, on => vendor = on, () => ShowDetails(0));
-        EscapeTo(Plain(p, "Back", -240, -730, 420, 150, texts.Back, ShowFirstLayer));
-        Plain(p, "Save", 240, -730, 420, 150, texts.Save, () => decided(new ConsentChoice(purposes.ToHashSet(), vendor, 2)));
+        EscapeTo(Plain(p, "Back", -240, -750, 420, 150, texts.Back, ShowFirstLayer));
+        Plain(p, "Save", 240, -750, 420, 150, texts.Save, () => decided(new ConsentChoice(purposes.ToHashSet(), vendor, 2)));
     }
 
     /// <summary>A purpose's standard name and description; 0 for the ad partner and the purposes it asks for.</summary>
@@ -147,11 +147,12 @@ public sealed class ConsentFormView
 
     private void Row(SceneObject parent, string name, float y, string label, Func<bool> isOn, Action<bool> set, Action details)
     {
-        var row = new SceneObject(name) { Rect = OverlayLayer.At(0, y, 960, 170) };
+        // Room for a name of four lines and a one-word Details at the smallest text, in the smallest window.
+        var row = new SceneObject(name) { Rect = OverlayLayer.At(0, y, 960, 230) };
         parent.AddChild(row);
         // Left is where a line starts: right-to-left text is mirrored to the right by the renderer.
-        Text(row, "Name", -175, 0, 550, 160, label, 32, Ink, bold: true, align: TextAlign.Left);
-        Plain(row, "Details", 235, 0, 200, 90, texts.Details, details, face: LinkFace, ink: Ink, size: 28);
+        Text(row, "Name", -200, 0, 560, 230, label, 32, Ink, bold: true, align: TextAlign.Left);
+        Plain(row, "Details", 215, 0, 230, 90, texts.Details, details, face: LinkFace, ink: Ink, size: 28);
         var track = OverlayLayer.Box(row, "Switch", OverlayLayer.At(415, 0, 120, 70), SwitchOffColor);
         track.AccessibleName = label;
         var knob = OverlayLayer.Box(track, "Knob", OverlayLayer.At(-25, 0, 56, 56), Color.White, catchesPresses: false);

@@ -29,6 +29,7 @@ public sealed unsafe class WindowHost : IDisposable
     private SDL_Window* window;
     private SDL_Renderer* renderer;
     private SdlRenderer? drawer;
+    private TextRasterizer? text;
     private uint wakeEvent;
     private long settledAllocated, settledAt;
     private const long SettleAfterBytes = 64 * 1024;
@@ -90,7 +91,9 @@ public sealed unsafe class WindowHost : IDisposable
         restored = saved ?? Scaled(new WindowPlacement(options.Width, options.Height));
         if (restored.Width != EarlyWindowSize.Width || restored.Height != EarlyWindowSize.Height) SDL_SetWindowSize(window, restored.Width, restored.Height);
         if (restored is { X: { } x, Y: { } y }) SDL_SetWindowPosition(window, x, y);
-        SDL_SetWindowMinimumSize(window, WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        // The least window is as large to the eye on a scaled display: text at its floor still fits the layout.
+        var least = Scaled(new WindowPlacement(WindowPlacement.MinWidth, WindowPlacement.MinHeight), quiet: true);
+        SDL_SetWindowMinimumSize(window, least.Width, least.Height);
         SDL_ShowWindow(window);
         AppIdentity.NameX11Class(window, Program.ApplicationId);
         if (saved is { Maximized: true }) SDL_MaximizeWindow(window);
@@ -105,13 +108,13 @@ public sealed unsafe class WindowHost : IDisposable
     /// itself (Wayland, macOS: pixel density above 1) sizes are in points already; where it does not (X11 with
     /// a scale factor) the size in pixels is multiplied by the display's scale.
     /// </summary>
-    private WindowPlacement Scaled(WindowPlacement p)
+    private WindowPlacement Scaled(WindowPlacement p, bool quiet = false)
     {
         var scale = SDL_GetWindowDisplayScale(window);
         var density = SDL_GetWindowPixelDensity(window);
         var factor = density > 0 ? scale / density : 1;
         if (!(factor > 1.01f) || !float.IsFinite(factor)) return p;
-        log.Info(string.Create(CultureInfo.InvariantCulture, $"window: the display is scaled {scale:0.##}x, the window made {factor:0.##}x larger"));
+        if (!quiet) log.Info(string.Create(CultureInfo.InvariantCulture, $"window: the display is scaled {scale:0.##}x, the window made {factor:0.##}x larger"));
         return p with
         {
             Width = Math.Clamp((int)MathF.Round(p.Width * factor), WindowPlacement.MinWidth, WindowPlacement.MaxSide),
@@ -180,6 +183,8 @@ public sealed unsafe class WindowHost : IDisposable
     {
         marks.Mark("ready");
         drawer = new SdlRenderer(renderer, assetFolder, text, log);
+        this.text = text;
+        FitTextFloor();
         var wake = wakeEvent;
         // Work posted from other threads (ad and consent callbacks) wakes the event wait.
         loop.Queue.Wake = () =>
@@ -356,6 +361,8 @@ public sealed unsafe class WindowHost : IDisposable
             case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
             case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
             case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
+                FitTextFloor();
+                goto case SDL_EventType.SDL_EVENT_WINDOW_RESTORED;
             case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
             case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
             case SDL_EventType.SDL_EVENT_WINDOW_MAXIMIZED:
@@ -467,6 +474,14 @@ public sealed unsafe class WindowHost : IDisposable
         int w, h;
         SDL_GetRenderOutputSize(renderer, &w, &h);
         return CanvasMapping.ForWindow(w, h, loop.Scenes.Current?.RightToLeft ?? false);
+    }
+
+    /// <summary>The smallest text is as large to the eye on a scaled display: its pixels times the display's scale.</summary>
+    private void FitTextFloor()
+    {
+        if (text is null) return;
+        var scale = SDL_GetWindowDisplayScale(window);
+        text.SmallestSizePx = TextRasterizer.DefaultSmallestPx * (scale >= 1 && float.IsFinite(scale) ? scale : 1);
     }
 
     /// <summary>The canvas takes the window's aspect: set as soon as the window's size is known, before the frame that draws it.</summary>

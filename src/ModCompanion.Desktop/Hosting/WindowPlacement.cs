@@ -11,7 +11,11 @@ namespace ModCompanion.Desktop.Hosting;
 /// </summary>
 public sealed record WindowPlacement(int Width, int Height, int? X = null, int? Y = null, bool Maximized = false, bool Fullscreen = false)
 {
-    public const int MinWidth = 180, MinHeight = 320, MaxSide = 16384;
+    /// <summary>
+    /// The least window, in points: at 480 x 640 the canvas is drawn at a third of a pixel per unit, where the
+    /// layout still holds text at its floor; a smaller window would squeeze it past its boxes.
+    /// </summary>
+    public const int MinWidth = 480, MinHeight = 640, MaxSide = 16384;
 
     // How much of the window a display must show for a saved position to count as on screen.
     private const int Visible = 64;

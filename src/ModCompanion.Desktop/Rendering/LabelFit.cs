@@ -29,20 +29,23 @@ public static class LabelFit
     }
 
     /// <summary>
-    /// The pixel size a label is drawn at in a box of w x h pixels: its own size, or for a label that shrinks
-    /// the largest size, down to its least, at which the text fits.
+    /// The pixel size a label is drawn at in a box of w x h pixels: its own size, never below the rasteriser's
+    /// smallest, or for a label that shrinks the largest size, down to its least (and never below the smallest),
+    /// at which the text fits. A text that does not fit at the smallest size is a fault of its box, not drawn smaller.
     /// </summary>
     public static float SizePx(TextLabel label, TextRasterizer text, float scale, int w, int h)
     {
-        var full = label.Size * scale;
+        var own = label.Size * scale;
+        var full = MathF.Max(own, text.SmallestSizePx);
         if (!label.Shrink) return full;
+        var least = MathF.Max(own * TextLabel.MinShrink, text.SmallestSizePx);
         var wrap = label.Wrap ? w : float.PositiveInfinity;
-        for (var share = 1f; share > TextLabel.MinShrink; share -= 0.04f)
+        for (var size = full; size > least; size -= own * 0.04f)
         {
-            var (width, height) = text.Measure(label.Text, full * share, wrap, label.Bold);
-            if (width <= w && height <= h) return full * share;
+            var (width, height) = text.Measure(label.Text, size, wrap, label.Bold);
+            if (width <= w && height <= h) return size;
         }
-        return full * TextLabel.MinShrink;
+        return least;
     }
 
     private static void Walk(SceneObject o, TextRasterizer text, float scale, List<LabelOverflow> found)

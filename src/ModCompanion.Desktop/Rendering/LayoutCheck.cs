@@ -94,12 +94,15 @@ public static class LayoutCheck
     private static RectF TextBox(TextLabel label, RectF rect, TextRasterizer text, float scale)
     {
         var (boxW, boxH) = ((int)MathF.Ceiling(rect.Width * scale), (int)MathF.Ceiling(rect.Height * scale));
-        var (w, h) = text.Measure(label.Text, LabelFit.SizePx(label, text, scale, boxW, boxH), label.Wrap ? boxW : float.PositiveInfinity, label.Bold);
+        var size = LabelFit.SizePx(label, text, scale, boxW, boxH);
+        var (w, h) = text.Measure(label.Text, size, label.Wrap ? boxW : float.PositiveInfinity, label.Bold);
         (w, h) = (w / scale, h / scale);
+        // Wrapped text keeps to its measure, a column centred in its box.
+        var inset = label.Wrap ? MathF.Max(0, (rect.Width - TextRasterizer.ColumnWidth(boxW, size) / scale) / 2) : 0;
         var x = label.Align switch
         {
-            TextAlign.Left => rect.X,
-            TextAlign.Right => rect.Right - w,
+            TextAlign.Left => rect.X + inset,
+            TextAlign.Right => rect.Right - inset - w,
             _ => rect.X + (rect.Width - w) / 2,
         };
         var y = label.VerticalAlign switch

@@ -29,6 +29,23 @@ public sealed class TextRasterizer : IDisposable
     private readonly Dictionary<SKTypeface, SKFont> glyphFonts = new();
 
     /// <summary>
+    /// The smallest text it draws, in output pixels: 12 px at 1x, the size of a desktop's own interface text
+    /// (9 pt at 96 dpi), which a desktop user reads every day. The window raises it by the display's scale.
+    /// </summary>
+    public float SmallestSizePx { get; set; } = DefaultSmallestPx;
+
+    public const float DefaultSmallestPx = 12;
+
+    /// <summary>
+    /// The longest a wrapped line runs, in ems of its text size: about 75 characters of Latin text, the upper
+    /// end of a comfortable reading measure, so text in a box as wide as a large window does not run across it.
+    /// </summary>
+    public const float MeasureEm = 36;
+
+    /// <summary>The width wrapped text takes in a box of <paramref name="boxWidth"/> pixels: the box, or the measure where that is narrower.</summary>
+    public static float ColumnWidth(float boxWidth, float sizePx) => MathF.Min(boxWidth, MeasureEm * sizePx);
+
+    /// <summary>
     /// The shipped fonts of <paramref name="fontFolder"/> (the program's content/fonts when null) first, then
     /// the system's; with <paramref name="systemFallback"/> off, only the shipped ones (a test of their cover).
     /// </summary>
@@ -68,7 +85,10 @@ public sealed class TextRasterizer : IDisposable
         if (text.Length == 0 || sizePx < 1) return bitmap;
         using var canvas = new SKCanvas(bitmap);
         using var paint = new SKPaint { IsAntialias = true, Color = new SKColor(color.R8, color.G8, color.B8, color.A8) };
-        var lines = Layout(text, sizePx, wrap ? widthPx : float.PositiveInfinity, isBold);
+        // Wrapped text keeps to its measure: a column centred in a box wider than that, its lines aligned within it.
+        var column = wrap ? ColumnWidth(widthPx, sizePx) : widthPx;
+        var inset = (widthPx - column) / 2;
+        var lines = Layout(text, sizePx, wrap ? column : float.PositiveInfinity, isBold);
         using var metricsFont = new SKFont(isBold ? bold : regular, sizePx);
         var m = metricsFont.Metrics;
         var lineHeight = LineHeight(m);
@@ -84,8 +104,8 @@ public sealed class TextRasterizer : IDisposable
         {
             var x = align switch
             {
-                TextAlign.Left => 0f,
-                TextAlign.Right => widthPx - line.Width,
+                TextAlign.Left => inset,
+                TextAlign.Right => inset + column - line.Width,
                 _ => (widthPx - line.Width) / 2,
             };
             foreach (var run in line.VisualRuns)
@@ -102,12 +122,13 @@ public sealed class TextRasterizer : IDisposable
 
     /// <summary>
     /// The size the text takes when drawn as <see cref="Render"/> draws it: the widest line and the height of
-    /// all lines, in pixels. Wrapping at <paramref name="wrapWidth"/>, or none when it is infinite.
+    /// all lines, in pixels. Wrapping in a box <paramref name="wrapWidth"/> wide (within the measure), or none
+    /// when it is infinite.
     /// </summary>
     public (float Width, float Height) Measure(string text, float sizePx, float wrapWidth, bool isBold = false)
     {
         if (text.Length == 0 || sizePx < 1) return (0, 0);
-        var lines = Layout(text, sizePx, wrapWidth, isBold);
+        var lines = Layout(text, sizePx, float.IsFinite(wrapWidth) ? ColumnWidth(wrapWidth, sizePx) : wrapWidth, isBold);
         using var metricsFont = new SKFont(isBold ? bold : regular, sizePx);
         return (lines.Max(l => l.Width), LineHeight(metricsFont.Metrics) * lines.Count);
     }

@@ -82,16 +82,16 @@ public sealed class ShareChooser : IShareSheet
         var card = OverlayLayer.Box(root, "Card", OverlayLayer.At(0, 0, 900, 1500), Color.ParseHtml("#F7F2F9"));
         // The app's own chooser title reads in the user's language, as a system's chooser would; any other as given.
         var shownTitle = title == ModCompanion.Social.Share.ChooserTitle ? texts.Title : title;
-        OverlayLayer.Label(card, "Title", OverlayLayer.At(0, 650, 800, 110), shownTitle, 60, Ink, bold: true);
-        OverlayLayer.Label(card, "Link", OverlayLayer.At(0, 555, 820, 80), Opening.NotOpenedNotice.ShortLink(text), 30, Ink);
+        OverlayLayer.Label(card, "Title", OverlayLayer.At(0, 660, 800, 110), shownTitle, 60, Ink, bold: true);
+        OverlayLayer.Label(card, "Link", OverlayLayer.At(0, 538, 820, 112), Opening.NotOpenedNotice.ShortLink(text), 30, Ink);
         SceneObject? copy = null;
-        copy = OverlayLayer.Button(card, "Copy", OverlayLayer.At(0, 415, 700, 130), texts.CopyLink, 42, Face, FaceInk, () =>
+        copy = OverlayLayer.Button(card, "Copy", OverlayLayer.At(0, 397, 700, 130), texts.CopyLink, 42, Face, FaceInk, () =>
         {
             var ok = clipboard.SetText(text);
             if (!ok) log.Error("share: the clipboard refused the link");
             copy!.Find("Label")!.Label!.Text = ok ? texts.Copied : texts.CopyFailed;
         });
-        OverlayLayer.Button(card, "Email", OverlayLayer.At(0, 260, 700, 130), texts.Email, 42, Face, FaceInk, () => urls.OpenURL(MailTo(text)));
+        OverlayLayer.Button(card, "Email", OverlayLayer.At(0, 247, 700, 130), texts.Email, 42, Face, FaceInk, () => urls.OpenURL(MailTo(text)));
         DrawQr(card, text).AddComponent(new AccessibleInfo { Name = texts.QrCode });
         OverlayLayer.Label(card, "Scan", OverlayLayer.At(0, -475, 800, 70), texts.Scan, 34, Ink);
         var close = OverlayLayer.Button(card, "Close", OverlayLayer.At(0, -625, 400, 130), texts.Close, 42, Face, FaceInk, Close);
