@@ -153,6 +153,11 @@ public class ConsentServiceTests : IDisposable
         var manager = Manager(host, ConsentZone.GDPR);
         var events = new Events();
         OpenForm(host, manager, events);
+        // Asked with no decision yet: a choice must be made, so there is no close and Escape does nothing.
+        Assert.Null(host.Scene.Find(Card + "First/Close"));
+        host.Loop.Input.Key(Engine.Input.NavigationKey.Escape);
+        host.Step();
+        Assert.NotNull(host.Scene.Find(Card + "First"));
         host.Click(Card + "First/Manage");
         foreach (var id in ConsentPurposes.Asked) Assert.Equal(ConsentFormView.SwitchOffColor, host.Find(Card + $"Options/Purpose{id}/Switch").Image!.Color);
         host.Click(Card + "Options/Purpose4/Details");
@@ -177,6 +182,27 @@ public class ConsentServiceTests : IDisposable
         Assert.Equal(ConsentStatus.NON_PERSONALIZED, record.Status);
         Assert.Empty(TcString.Decode(record.IabConsentString).PurposesConsent);
         Assert.Empty(new ConsentStore(dir, new Log()).Load()!.Purposes);
+
+        // Shown again to look only: the close beside the title (and Escape) leaves with the decision as it was.
+        string Stored() => string.Join(";", Directory.GetFiles(dir).Order().Select(f => f + "=" + Convert.ToHexString(File.ReadAllBytes(f))));
+        var stored = Stored();
+        foreach (var leave in new[] { "click", "Escape" })
+        {
+            var seen = events.Names.Count(n => n == nameof(events.onConsentFormOpened));
+            form = manager.CreateFormBuilder().WithListener(events).Build()!;
+            form.Load();
+            events.WaitFor(host, nameof(events.onConsentFormLoaded), seen + 1);
+            form.ShowAsDialog();
+            events.WaitFor(host, nameof(events.onConsentFormOpened), seen + 1);
+            Assert.Equal("Close, keeping my choice", host.Find(Card + "First/Close").AccessibleName);
+            var closed = events.Names.Count(n => n == nameof(events.onConsentFormClosed));
+            if (leave == "click") host.Click(Card + "First/Close");
+            else host.Loop.Input.Key(Engine.Input.NavigationKey.Escape);
+            events.WaitFor(host, nameof(events.onConsentFormClosed), closed + 1);
+            Assert.Null(host.Scene.Find("(modals)/ConsentForm"));
+            Assert.Equal(record.IabConsentString, events.LastConsent!.IabConsentString);
+            Assert.Equal(stored, Stored());
+        }
     }
 
     [Fact]

@@ -35,7 +35,12 @@ public class FormTextFitTests
         using var host = HeadlessHost.Launch(new ComponentRegistry(), loop => new Scene(loop, "blank"));
         var card = OverlayLayer.Box(host.Scene.Root, "Card", OverlayLayer.At(0, 0, ConsentFormView.CardWidth, ConsentFormView.CardHeight), Color.White);
         var view = new ConsentFormView(card, ShippedTexts.For(language), 12, ConsentChoice.None(0), _ => { }, () => { });
-        var pages = new List<(string, Action)> { ("first layer", view.ShowFirstLayer), ("options", view.ShowOptions), ("US notice", view.ShowUsNotice) };
+        var again = new ConsentFormView(card, ShippedTexts.For(language), 12, ConsentChoice.None(0), _ => { }, () => { }, keep: () => { });
+        var pages = new List<(string, Action)>
+        {
+            ("first layer", view.ShowFirstLayer), ("options", view.ShowOptions), ("US notice", view.ShowUsNotice),
+            ("first layer, opened again", again.ShowFirstLayer), ("US notice, opened again", again.ShowUsNotice),
+        };
         pages.Add(("partner", () => view.ShowDetails(0)));
         pages.AddRange(ConsentPurposes.Asked.Select(id => ($"purpose {id}", (Action)(() => view.ShowDetails(id)))));
         var overflows = new List<string>();

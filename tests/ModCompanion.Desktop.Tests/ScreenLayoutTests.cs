@@ -223,9 +223,21 @@ public sealed class ScreenLayoutTests : IDisposable
         var veil = OverlayLayer.Box(overlays.Modals, "Veil", RectSpec.Fill, new Color(0, 0, 0, 0.6f));
         var card = OverlayLayer.Box(veil, "Card", OverlayLayer.At(0, 0, ConsentFormView.CardWidth, ConsentFormView.CardHeight), Color.White);
         var view = new ConsentFormView(card, ShippedTexts.For(language), 12, ConsentChoice.None(0), _ => { });
+        // Opened again under Privacy choices, with a decision that holds: a close button beside the title.
+        var cardAgain = OverlayLayer.Box(veil, "CardAgain", OverlayLayer.At(0, 0, ConsentFormView.CardWidth, ConsentFormView.CardHeight), Color.White);
+        cardAgain.SetActive(false);
+        var again = new ConsentFormView(cardAgain, ShippedTexts.For(language), 12, ConsentChoice.None(0), _ => { }, keep: () => { });
+        void Again(Action show)
+        {
+            card.SetActive(false);
+            cardAgain.SetActive(true);
+            show();
+        }
         var pages = new List<(string, Action)> { ("first layer", view.ShowFirstLayer), ("options", view.ShowOptions), ("US notice", view.ShowUsNotice) };
         pages.Add(("partner", () => view.ShowDetails(0)));
         pages.AddRange(ConsentPurposes.Asked.Select(id => ($"purpose {id}", (Action)(() => view.ShowDetails(id)))));
+        pages.Add(("first layer, opened again", () => Again(again.ShowFirstLayer)));
+        pages.Add(("US notice, opened again", () => Again(again.ShowUsNotice)));
         foreach (var (name, show) in pages)
         {
             show();

@@ -34,22 +34,25 @@ public sealed class ConsentFormView
     private readonly int months;
     private readonly Action<ConsentChoice> decided;
     private readonly Action? showPolicy;
+    private readonly Action? keep;
     private readonly HashSet<int> purposes;
     private bool vendor;
     private SceneObject? page;
 
     // showPolicy: shows the app's privacy policy over the form; without it the form has no policy link.
+    // keep: closes the form with the stored decision as it is; without it a choice must be made.
     public ConsentFormView(SceneObject card, StringTable table, int months, ConsentChoice earlier, Action<ConsentChoice> decided,
-        Action? showPolicy = null)
-        : this(card, null, table, months, earlier, decided, showPolicy)
+        Action? showPolicy = null, Action? keep = null)
+        : this(card, null, table, months, earlier, decided, showPolicy, keep)
     {
     }
 
     /// <summary>A view whose pages tell the form's dialog which button Escape presses: Back on the options and details, none where a choice is asked.</summary>
     public ConsentFormView(SceneObject card, Dialog? dialog, StringTable table, int months, ConsentChoice earlier, Action<ConsentChoice> decided,
-        Action? showPolicy = null)
+        Action? showPolicy = null, Action? keep = null)
     {
         this.showPolicy = showPolicy;
+        this.keep = keep;
         this.card = card;
         this.dialog = dialog;
         this.table = table;
@@ -71,7 +74,7 @@ public sealed class ConsentFormView
     public void ShowFirstLayer()
     {
         var p = NewPage("First");
-        Text(p, "Title", 0, 770, 900, 130, texts.Title, 60, Ink, bold: true);
+        Title(p, 770, 130, texts.Title, 60);
         var body = string.Format(CultureInfo.InvariantCulture, texts.Intro, 1) + "\n\n"
             + string.Join("\n", ConsentPurposes.Asked.Select(id => "• " + ConsentPurposes.Name(id, table))) + "\n\n"
             + string.Format(CultureInfo.InvariantCulture, texts.Footer, months);
@@ -118,11 +121,29 @@ public sealed class ConsentFormView
     public void ShowUsNotice()
     {
         var p = NewPage("Notice");
-        Text(p, "Title", 0, 700, 900, 190, texts.UsTitle, 56, Ink, bold: true);
+        Title(p, 700, 190, texts.UsTitle, 56);
         Text(p, "Body", 0, 130, 900, 920, texts.UsBody, 38, BodyInk, top: true);
         PolicyLink(p, -420);
         Action(p, "OptOut", -235, -620, texts.UsOptOut, () => decided(ConsentChoice.OnUsNotice(optOut: true)), 450, 240);
         Action(p, "Continue", 235, -620, texts.UsContinue, () => decided(ConsentChoice.OnUsNotice(optOut: false)), 450, 240);
+    }
+
+    /// <summary>
+    /// A page's title; where a stored decision holds, the close button beside it, which Escape presses too: a
+    /// user who came to look leaves with their decision as it was.
+    /// </summary>
+    private void Title(SceneObject page, float y, float h, string title, float size)
+    {
+        if (keep is null)
+        {
+            Text(page, "Title", 0, y, 900, h, title, size, Ink, bold: true);
+            return;
+        }
+        var label = OverlayLayer.Label(page, "Title", OverlayLayer.At(-80, y, 740, h), title, size, Ink, TextAlign.Left, bold: true);
+        label.Shrink = true;
+        var close = Plain(page, "Close", 420, 800, 110, 110, "×", keep, face: LinkFace, ink: Ink, size: 64);
+        close.AccessibleName = texts.Close;
+        EscapeTo(close);
     }
 
     /// <summary>The way to read what the app keeps before deciding: its own policy, over the form.</summary>

@@ -46,6 +46,9 @@ public sealed record ConsentTexts
 
     public required string Ok { get; init; }
 
+    /// <summary>The name of the form's close button, shown when a stored decision holds: closing keeps it.</summary>
+    public required string Close { get; init; }
+
     /// <summary>The link to the app's own privacy policy, shown in the window.</summary>
     public required string Policy { get; init; }
 
@@ -73,6 +76,7 @@ public sealed record ConsentTexts
         UsContinue = table["consent.us_continue"],
         SessionOnly = table["consent.session_only"],
         Ok = table["consent.ok"],
+        Close = table["consent.close"],
         Policy = table["consent.policy"],
         // The TC string writes the language as its two-letter code in capitals.
         Code = table.Language.ToUpperInvariant(),

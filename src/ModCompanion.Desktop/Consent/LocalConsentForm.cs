@@ -45,7 +45,7 @@ internal sealed class LocalConsentForm : IConsentForm
         // Escape steps back within the form (see the view's pages); on a page that asks for a choice it does nothing.
         var dialog = root.AddComponent(new Dialog());
         View = new ConsentFormView(card, dialog, table, owner.Settings.AskAgainAfterMonths, owner.EarlierChoice(), choice => Close(choice, texts.Code),
-            owner.Policy is { } policy ? policy.ShowPolicy : null);
+            owner.Policy is { } policy ? policy.ShowPolicy : null, owner.DecisionHolds ? Keep : null);
         if (owner.Zone == ConsentZone.CCPA) View.ShowUsNotice();
         else View.ShowFirstLayer();
         shown = root;
@@ -66,6 +66,18 @@ internal sealed class LocalConsentForm : IConsentForm
             owner.ToldSessionOnly = true;
             ShowSessionOnly(ConsentTexts.From(owner.Texts()));
         }
+        owner.Later(() => listener.onConsentFormClosed(record));
+    }
+
+    /// <summary>Closes the form with the stored decision as it stands: nothing is stored, the listener hears the same record.</summary>
+    private void Keep()
+    {
+        if (shown is null) return;
+        shown.Destroy();
+        shown = null;
+        View = null;
+        owner.Loop.Input.BlockBackKey = false;
+        var record = owner.GetConsent();
         owner.Later(() => listener.onConsentFormClosed(record));
     }
 

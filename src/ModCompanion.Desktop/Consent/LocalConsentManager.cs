@@ -104,6 +104,12 @@ public sealed class LocalConsentManager : IConsentManager
         }
     }
 
+    /// <summary>Whether a stored decision holds and is not due to be asked again: the form can then be closed without a new one.</summary>
+    internal bool DecisionHolds
+    {
+        get { lock (gate) return decision is not null && !NeedsAsking(decision); }
+    }
+
     /// <summary>No decision, one made under other rules, one older than the set months, or one on other purposes.</summary>
     private bool NeedsAsking(StoredDecision? d)
     {
