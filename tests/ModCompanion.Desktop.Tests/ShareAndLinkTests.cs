@@ -199,7 +199,7 @@ public class ShareAndLinkTests
                 Thread.Sleep(2);
             }
             var texts = ShippedTexts.For(language);
-            Assert.Equal(texts[NotOpenedNotice.SentenceKey(told)], host.Find(card + "Text").Label!.Text);
+            Assert.Equal(NotOpenedNotice.Sentence(texts, told), host.Find(card + "Text").Label!.Text);
             Assert.Equal(NotOpenedNotice.ShortLink(copied), host.Find(card + "Target").Label!.Text);
             Assert.True(host.Loop.Input.BlockBackKey);
             host.Click(card + "Copy");

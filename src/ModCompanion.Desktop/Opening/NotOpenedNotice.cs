@@ -74,14 +74,14 @@ public sealed class NotOpenedNotice
         var isPath = what is NotOpened.Folder or NotOpened.FolderMissing;
         var root = OverlayLayer.Box(overlays.Modals, Name, RectSpec.Fill, new Color(0, 0, 0, 0.62f));
         var card = OverlayLayer.Box(root, "Card", OverlayLayer.At(0, 0, 900, 820), Color.ParseHtml("#F7F2F9"));
-        OverlayLayer.Label(card, "Text", OverlayLayer.At(0, 230, 800, 260), table[SentenceKey(what)], 42, Ink).Wrap = true;
+        OverlayLayer.Label(card, "Text", OverlayLayer.At(0, 230, 800, 260), Sentence(table, what), 42, Ink).Wrap = true;
         OverlayLayer.Label(card, "Target", OverlayLayer.At(0, 30, 820, 120), isPath ? Short(target, home) : ShortLink(target), 28, Ink);
         SceneObject? copy = null;
         copy = OverlayLayer.Button(card, "Copy", OverlayLayer.At(0, -140, 600, 130), table["notopened.copy"], 42, Face, FaceInk, () =>
         {
             var ok = clipboard.SetText(target);
             if (!ok) log.Error("the clipboard refused the text to copy");
-            copy!.Find("Label")!.Label!.Text = table[ok ? "notopened.copied" : "notopened.copy_failed"];
+            copy!.Find("Label")!.Label!.Text = ok ? table["notopened.copied"] : table["notopened.copy_failed"];
         });
         var close = OverlayLayer.Button(card, "Close", OverlayLayer.At(0, -300, 400, 130), table["notopened.close"], 42, Face, FaceInk, Close);
         // The topmost dialog takes the keys: Escape closes the notice, not the chooser under it.
@@ -91,13 +91,13 @@ public sealed class NotOpenedNotice
         loop.Input.BlockBackKey = true;
     }
 
-    /// <summary>The string table's key of the notice's sentence for what was not opened: one sentence per case, with the way on.</summary>
-    public static string SentenceKey(NotOpened what) => what switch
+    /// <summary>The notice's sentence for what was not opened: one sentence per case, with the way on.</summary>
+    public static string Sentence(StringTable table, NotOpened what) => what switch
     {
-        NotOpened.Mail => "notopened.mail",
-        NotOpened.Folder => "notopened.folder",
-        NotOpened.FolderMissing => "notopened.folder_missing",
-        _ => "notopened.link",
+        NotOpened.Mail => table["notopened.mail"],
+        NotOpened.Folder => table["notopened.folder"],
+        NotOpened.FolderMissing => table["notopened.folder_missing"],
+        _ => table["notopened.link"],
     };
 
     private void Close()

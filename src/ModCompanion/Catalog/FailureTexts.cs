@@ -1,3 +1,4 @@
+using ModCompanion.Engine.Texts;
 using ModCompanion.Platform;
 
 namespace ModCompanion.Catalog;
@@ -10,22 +11,22 @@ namespace ModCompanion.Catalog;
 public static class FailureTexts
 {
     public static string For(DisplayLanguage language, FailedWrite what, FailureCause cause, string folder) =>
-        string.Format(System.Globalization.CultureInfo.InvariantCulture, ShippedTexts.For(language)[Key(what, cause)], folder);
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, Template(ShippedTexts.For(language), what, cause), folder);
 
-    private static string Key(FailedWrite what, FailureCause cause) => (what, cause) switch
+    private static string Template(StringTable table, FailedWrite what, FailureCause cause) => (what, cause) switch
     {
-        (FailedWrite.Addon, FailureCause.NoSpace) => "failure.addon.no_space",
-        (FailedWrite.Addon, FailureCause.NoPermission) => "failure.addon.no_permission",
-        (FailedWrite.Addon, FailureCause.Changed) => "failure.addon.changed",
-        (FailedWrite.Addon, _) => "failure.addon.other",
-        (FailedWrite.SkinPack, FailureCause.NoSpace) => "failure.skinpack.no_space",
-        (FailedWrite.SkinPack, FailureCause.NoPermission) => "failure.skinpack.no_permission",
-        (FailedWrite.SkinPack, FailureCause.Changed) => "failure.skinpack.changed",
-        (FailedWrite.SkinPack, _) => "failure.skinpack.other",
-        (_, FailureCause.NoSpace) => "failure.picture.no_space",
-        (_, FailureCause.NoPermission) => "failure.picture.no_permission",
-        (_, FailureCause.Changed) => "failure.picture.changed",
-        _ => "failure.picture.other",
+        (FailedWrite.Addon, FailureCause.NoSpace) => table["failure.addon.no_space"],
+        (FailedWrite.Addon, FailureCause.NoPermission) => table["failure.addon.no_permission"],
+        (FailedWrite.Addon, FailureCause.Changed) => table["failure.addon.changed"],
+        (FailedWrite.Addon, _) => table["failure.addon.other"],
+        (FailedWrite.SkinPack, FailureCause.NoSpace) => table["failure.skinpack.no_space"],
+        (FailedWrite.SkinPack, FailureCause.NoPermission) => table["failure.skinpack.no_permission"],
+        (FailedWrite.SkinPack, FailureCause.Changed) => table["failure.skinpack.changed"],
+        (FailedWrite.SkinPack, _) => table["failure.skinpack.other"],
+        (_, FailureCause.NoSpace) => table["failure.picture.no_space"],
+        (_, FailureCause.NoPermission) => table["failure.picture.no_permission"],
+        (_, FailureCause.Changed) => table["failure.picture.changed"],
+        _ => table["failure.picture.other"],
     };
 
     // Longer names lose their middle: a word that long cannot wrap, and its ends are what people recognise.
