@@ -159,14 +159,14 @@ public static class Program
             Texts, log, TimeProvider.System, consent);
         loop.Services.Add<IConsentManager>(consentManager);
         var clipboard = new SdlClipboard();
-        var notice = new NotOpenedNotice(loop, overlays, () => LanguageRule.Current(device), clipboard, log);
+        var notice = new NotOpenedNotice(loop, overlays, Texts, clipboard, log);
         var urls = DesktopUrlOpener.ForThisSystem(log, notice.Tell);
         loop.Services.Add<IUrlOpener>(urls);
         var gallery = new DesktopGallery(PicturesFolder.Find(options.PicturesDir), journal);
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         var places = new PolicyPlaces(NotOpenedNotice.Short(dataFolder, home),
             gallery.AlbumFolder(PictureSaving.Album) is { } albumFolder ? NotOpenedNotice.Short(albumFolder, home) : PictureSaving.Album, consent.AskAgainAfterMonths);
-        var policy = new PolicyViewer(loop, overlays, () => LanguageRule.Current(device), Path.Combine(Path.GetDirectoryName(assetFolder)!, "policy"), places,
+        var policy = new PolicyViewer(loop, overlays, Texts, Path.Combine(Path.GetDirectoryName(assetFolder)!, "policy"), places,
             PolicyViewer.BuildWebAddress, urls, log);
         loop.Services.Add<IPrivacyPolicy>(policy);
         consentManager.Policy = policy;

@@ -61,7 +61,7 @@ public class FormTextFitTests
         host.Click("(modals)/ShareChooser/Card/Copy");
         overflows.AddRange(Overflows(sheet, "share after copying"));
 
-        var notice = new NotOpenedNotice(host.Loop, overlays, () => language, new NoClipboard(), host.Loop.Log, "/home/ana");
+        var notice = new NotOpenedNotice(host.Loop, overlays, () => ShippedTexts.For(language), new NoClipboard(), host.Loop.Log, "/home/ana");
         foreach (var (what, target) in new[]
         {
             (NotOpened.Link, "https://play.google.com/store/apps/details?id=com.modcompanion.addons"),
@@ -79,7 +79,7 @@ public class FormTextFitTests
 
         // The policy, with long folders filled in, and the build's web address beside it.
         var places = new PolicyPlaces("…/a rather long user name/.local/share/com.modcompanion.addons", "…/Bilder und Fotos/Skins Minecraft", 12);
-        var policy = new PolicyViewer(host.Loop, overlays, () => language, Path.Combine(AppContext.BaseDirectory, "content", "policy"), places,
+        var policy = new PolicyViewer(host.Loop, overlays, () => ShippedTexts.For(language), Path.Combine(AppContext.BaseDirectory, "content", "policy"), places,
             "https://violetforge.example/legal/privacy-policy-for-the-desktop-app", null, host.Loop.Log);
         policy.ShowPolicy();
         for (var i = 0; i < 500 && host.Scene.Find("(modals)/" + PolicyViewer.Name) is null; i++)

@@ -24,7 +24,7 @@ public class PolicyTests
     }
 
     private static PolicyViewer ViewerOn(HeadlessHost host, DisplayLanguage language, string web = "", Urls? urls = null, OverlayLayer? overlays = null) =>
-        new(host.Loop, overlays ?? new OverlayLayer(host.Loop), () => language, Folder, Places, web, urls, host.Loop.Log);
+        new(host.Loop, overlays ?? new OverlayLayer(host.Loop), () => ShippedTexts.For(language), Folder, Places, web, urls, host.Loop.Log);
 
     private static void WaitShown(HeadlessHost host)
     {
@@ -90,10 +90,10 @@ public class PolicyTests
     public void A_policy_file_that_cannot_be_read_says_so_in_the_window()
     {
         using var host = HeadlessHost.Launch(new ComponentRegistry(), loop => new Scene(loop, "blank"));
-        var viewer = new PolicyViewer(host.Loop, new OverlayLayer(host.Loop), () => DisplayLanguage.Spanish, Path.Combine(Folder, "missing"), Places, "", null, host.Loop.Log);
+        var viewer = new PolicyViewer(host.Loop, new OverlayLayer(host.Loop), () => ShippedTexts.For(DisplayLanguage.Spanish), Path.Combine(Folder, "missing"), Places, "", null, host.Loop.Log);
         viewer.ShowPolicy();
         WaitShown(host);
-        Assert.Equal(PolicyTexts.For(DisplayLanguage.Spanish).Unreadable, host.Find(Viewer + "Body").Label!.Text);
+        Assert.Equal("No se pudo leer la política incluida en la app: vuelve a instalarla.", host.Find(Viewer + "Body").Label!.Text);
         Assert.Contains(host.LogLines, l => l.Contains("the privacy policy cannot be read"));
     }
 

@@ -189,7 +189,7 @@ public class ShareAndLinkTests
         {
             using var host = HeadlessHost.Launch(new ComponentRegistry(), loop => new Scene(loop, "blank"));
             var clipboard = new Clipboard();
-            var notice = new NotOpenedNotice(host.Loop, new OverlayLayer(host.Loop), () => language, clipboard, host.Loop.Log);
+            var notice = new NotOpenedNotice(host.Loop, new OverlayLayer(host.Loop), () => ShippedTexts.For(language), clipboard, host.Loop.Log);
             var opener = new DesktopUrlOpener(host.Loop.Log, "https://store.example/apps?id=", _ => false, _ => Task.FromResult(false), notice.Tell);
             opener.OpenURL(url);
             var card = "(modals)/" + NotOpenedNotice.Name + "/Card/";
@@ -198,12 +198,12 @@ public class ShareAndLinkTests
                 host.Step();
                 Thread.Sleep(2);
             }
-            var texts = NotOpenedTexts.For(language);
-            Assert.Equal(texts.For(told), host.Find(card + "Text").Label!.Text);
+            var texts = ShippedTexts.For(language);
+            Assert.Equal(NotOpenedNotice.Sentence(texts, told), host.Find(card + "Text").Label!.Text);
             Assert.Equal(NotOpenedNotice.ShortLink(copied), host.Find(card + "Target").Label!.Text);
             Assert.True(host.Loop.Input.BlockBackKey);
             host.Click(card + "Copy");
-            Assert.Equal((copied, texts.Copied), (clipboard.Text, host.Find(card + "Copy/Label").Label!.Text));
+            Assert.Equal((copied, texts["notopened.copied"]), (clipboard.Text, host.Find(card + "Copy/Label").Label!.Text));
             host.Click(card + "Close");
             Assert.Null(host.Scene.Find("(modals)/" + NotOpenedNotice.Name));
             Assert.False(host.Loop.Input.BlockBackKey);
@@ -219,7 +219,7 @@ public class ShareAndLinkTests
         using var host = HeadlessHost.Launch(new ComponentRegistry(), loop => new Scene(loop, "blank"));
         var clipboard = new Clipboard();
         var home = Path.Combine(xdg.Root, "home");
-        var notice = new NotOpenedNotice(host.Loop, new OverlayLayer(host.Loop), () => DisplayLanguage.Portuguese, clipboard, host.Loop.Log, home);
+        var notice = new NotOpenedNotice(host.Loop, new OverlayLayer(host.Loop), () => ShippedTexts.For(DisplayLanguage.Portuguese), clipboard, host.Loop.Log, home);
         var opener = new DesktopContentOpener(host.Loop.Log, () => xdg.Handlers, notice.Tell);
         var folder = Directory.CreateDirectory(Path.Combine(home, "Pictures", "a long album name", "Skins Minecraft")).FullName;
         var card = "(modals)/" + NotOpenedNotice.Name + "/Card/";
@@ -228,7 +228,7 @@ public class ShareAndLinkTests
         host.Loop.Input.BlockBackKey = true;
         Assert.Equal(OpenOutcome.NoHandler, (await opener.OpenFolder(folder)).Outcome);
         host.Step();
-        Assert.Equal(NotOpenedTexts.For(DisplayLanguage.Portuguese).Folder, host.Find(card + "Text").Label!.Text);
+        Assert.Equal("Nenhum gerenciador de arquivos abriu a pasta: copie o caminho e abra-a você mesmo.", host.Find(card + "Text").Label!.Text);
         Assert.Equal("~/Pictures/a long album name/Skins Minecraft", host.Find(card + "Target").Label!.Text);
         host.Click(card + "Copy");
         Assert.Equal(folder, clipboard.Text);
@@ -238,7 +238,7 @@ public class ShareAndLinkTests
         Directory.Delete(folder);
         Assert.Equal(OpenOutcome.Missing, (await opener.OpenFolder(folder)).Outcome);
         host.Step();
-        Assert.Equal(NotOpenedTexts.For(DisplayLanguage.Portuguese).FolderMissing, host.Find(card + "Text").Label!.Text);
+        Assert.Equal("Esta pasta não existe mais: copie o caminho para ver para onde foi.", host.Find(card + "Text").Label!.Text);
         Assert.DoesNotContain(host.LogLines, l => l.Contains("folder shown"));
     }
 

@@ -37,6 +37,25 @@ public class TextTests
         Assert.Contains(" .", screen);
     }
 
+    [Theory]
+    [InlineData("install.no_handler", ".mcaddon")]
+    [InlineData("skinpack.no_handler", ".mcpack")]
+    public void A_file_type_in_an_Arabic_sentence_keeps_its_dot_before_its_name(string key, string name)
+    {
+        // The dot between an Arabic word and a Latin name would take the sentence's direction and be drawn on
+        // the name's far side; the table's left-to-right mark keeps it in the name's run, and is drawn as nothing.
+        var sentence = ShippedTexts.For(Catalog.DisplayLanguage.Arabic)[key].Split('\n')[0];
+        var runs = Text.Layout(sentence, 40, float.PositiveInfinity).Single().VisualRuns;
+        var at = runs.ToList().FindIndex(r => r.Text.Contains(name[1..], StringComparison.Ordinal));
+        Assert.True(at >= 0, $"no run holds {name}");
+        Assert.False(runs[at].RightToLeft);
+        Assert.StartsWith(name, runs[at].Text, StringComparison.Ordinal);
+        // On screen right of the name is the space before it, then the Arabic word it follows.
+        Assert.Equal(" ", runs[at + 1].Text);
+        Assert.DoesNotContain(runs, r => r.Text.Contains('\u200E', StringComparison.Ordinal));
+        Assert.Empty(Text.MissingGlyphs(sentence));
+    }
+
     [Fact]
     public void Every_script_finds_a_face_with_its_glyphs()
     {

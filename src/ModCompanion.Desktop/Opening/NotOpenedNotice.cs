@@ -1,8 +1,8 @@
-using ModCompanion.Catalog;
 using ModCompanion.Desktop.Overlays;
 using ModCompanion.Desktop.Platform;
 using ModCompanion.Engine.Core;
 using ModCompanion.Engine.Logging;
+using ModCompanion.Engine.Texts;
 using ModCompanion.Engine.UI;
 
 namespace ModCompanion.Desktop.Opening;
@@ -22,18 +22,18 @@ public sealed class NotOpenedNotice
 
     private readonly FrameLoop loop;
     private readonly OverlayLayer overlays;
-    private readonly Func<DisplayLanguage> language;
+    private readonly Func<StringTable> texts;
     private readonly IClipboard clipboard;
     private readonly Log log;
     private readonly string? home;
     private SceneObject? shown;
     private bool backKeyBefore;
 
-    public NotOpenedNotice(FrameLoop loop, OverlayLayer overlays, Func<DisplayLanguage> language, IClipboard clipboard, Log log, string? home = null)
+    public NotOpenedNotice(FrameLoop loop, OverlayLayer overlays, Func<StringTable> texts, IClipboard clipboard, Log log, string? home = null)
     {
         this.loop = loop;
         this.overlays = overlays;
-        this.language = language;
+        this.texts = texts;
         this.clipboard = clipboard;
         this.log = log;
         this.home = home ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
@@ -70,26 +70,35 @@ public sealed class NotOpenedNotice
     {
         // A newer failure replaces the one on show: only the last press is the user's question.
         if (shown is not null) Close();
-        var texts = NotOpenedTexts.For(language());
+        var table = texts();
         var isPath = what is NotOpened.Folder or NotOpened.FolderMissing;
         var root = OverlayLayer.Box(overlays.Modals, Name, RectSpec.Fill, new Color(0, 0, 0, 0.62f));
         var card = OverlayLayer.Box(root, "Card", OverlayLayer.At(0, 0, 900, 820), Color.ParseHtml("#F7F2F9"));
-        OverlayLayer.Label(card, "Text", OverlayLayer.At(0, 230, 800, 260), texts.For(what), 42, Ink).Wrap = true;
+        OverlayLayer.Label(card, "Text", OverlayLayer.At(0, 230, 800, 260), Sentence(table, what), 42, Ink).Wrap = true;
         OverlayLayer.Label(card, "Target", OverlayLayer.At(0, 30, 820, 120), isPath ? Short(target, home) : ShortLink(target), 28, Ink);
         SceneObject? copy = null;
-        copy = OverlayLayer.Button(card, "Copy", OverlayLayer.At(0, -140, 600, 130), texts.Copy, 42, Face, FaceInk, () =>
+        copy = OverlayLayer.Button(card, "Copy", OverlayLayer.At(0, -140, 600, 130), table["notopened.copy"], 42, Face, FaceInk, () =>
         {
             var ok = clipboard.SetText(target);
             if (!ok) log.Error("the clipboard refused the text to copy");
-            copy!.Find("Label")!.Label!.Text = ok ? texts.Copied : texts.CopyFailed;
+            copy!.Find("Label")!.Label!.Text = ok ? table["notopened.copied"] : table["notopened.copy_failed"];
         });
-        var close = OverlayLayer.Button(card, "Close", OverlayLayer.At(0, -300, 400, 130), texts.Close, 42, Face, FaceInk, Close);
+        var close = OverlayLayer.Button(card, "Close", OverlayLayer.At(0, -300, 400, 130), table["notopened.close"], 42, Face, FaceInk, Close);
         // The topmost dialog takes the keys: Escape closes the notice, not the chooser under it.
         root.AddComponent(new Dialog { Escape = close.Button });
         shown = root;
         backKeyBefore = loop.Input.BlockBackKey;
         loop.Input.BlockBackKey = true;
     }
+
+    /// <summary>The notice's sentence for what was not opened: one sentence per case, with the way on.</summary>
+    public static string Sentence(StringTable table, NotOpened what) => what switch
+    {
+        NotOpened.Mail => table["notopened.mail"],
+        NotOpened.Folder => table["notopened.folder"],
+        NotOpened.FolderMissing => table["notopened.folder_missing"],
+        _ => table["notopened.link"],
+    };
 
     private void Close()
     {

@@ -5,6 +5,7 @@ using ModCompanion.Desktop.Opening;
 using ModCompanion.Desktop.Overlays;
 using ModCompanion.Engine.Core;
 using ModCompanion.Engine.Logging;
+using ModCompanion.Engine.Texts;
 using ModCompanion.Engine.UI;
 using ModCompanion.Platform;
 
@@ -27,7 +28,7 @@ public sealed class PolicyViewer : IPrivacyPolicy
 
     private readonly FrameLoop loop;
     private readonly OverlayLayer overlays;
-    private readonly Func<DisplayLanguage> language;
+    private readonly Func<StringTable> texts;
     private readonly string folder;
     private readonly PolicyPlaces places;
     private readonly IUrlOpener? urls;
@@ -35,15 +36,16 @@ public sealed class PolicyViewer : IPrivacyPolicy
     private SceneObject? shown;
     private bool backKeyBefore;
 
+    // texts: The string table of the user's language; the policy's file is the one of the same language.
     // folder: Where the policy files are, privacy-policy.{en,ru,es,pt,ar}.txt.
     // places: The folders and the months that the policy names.
     // webAddress: The build's web address of the policy; empty for none.
-    public PolicyViewer(FrameLoop loop, OverlayLayer overlays, Func<DisplayLanguage> language, string folder, PolicyPlaces places,
+    public PolicyViewer(FrameLoop loop, OverlayLayer overlays, Func<StringTable> texts, string folder, PolicyPlaces places,
         string webAddress, IUrlOpener? urls, Log log)
     {
         this.loop = loop;
         this.overlays = overlays;
-        this.language = language;
+        this.texts = texts;
         this.folder = folder;
         this.places = places;
         this.urls = urls;
@@ -88,32 +90,32 @@ public sealed class PolicyViewer : IPrivacyPolicy
 
     public void ShowPolicy()
     {
-        var now = language();
+        var table = texts();
+        var now = LanguageRule.Of(table.Language);
         // The file is read off the frame loop; the card is built on it.
         _ = Task.Run(() =>
         {
             var policy = Read(now);
-            loop.RunOrPost(() => Show(now, policy));
+            loop.RunOrPost(() => Show(table, policy));
         });
     }
 
-    private void Show(DisplayLanguage now, (string Title, string Body)? policy)
+    private void Show(StringTable table, (string Title, string Body)? policy)
     {
         if (shown is not null) return;
-        var texts = PolicyTexts.For(now);
         var root = OverlayLayer.Box(overlays.Modals, Name, RectSpec.Fill, new Color(0, 0, 0, 0.62f));
         var card = OverlayLayer.Box(root, "Card", OverlayLayer.At(0, 0, CardWidth, CardHeight), CardColor);
-        var fallbackTitle = FallbackTitle(now);
-        OverlayLayer.Label(card, "Title", OverlayLayer.At(0, 790, 900, 110), policy?.Title ?? fallbackTitle, 46, Ink, bold: true);
-        var body = OverlayLayer.Label(card, "Body", OverlayLayer.At(0, 40, 900, 1360), policy?.Body ?? texts.Unreadable, 30, BodyInk, TextAlign.Left);
+        // Without its file the policy is titled as About's button names it.
+        OverlayLayer.Label(card, "Title", OverlayLayer.At(0, 790, 900, 110), policy?.Title ?? table["about.policy"], 46, Ink, bold: true);
+        var body = OverlayLayer.Label(card, "Body", OverlayLayer.At(0, 40, 900, 1360), policy?.Body ?? table["policy.unreadable"], 30, BodyInk, TextAlign.Left);
         body.Wrap = true;
         body.VerticalAlign = VerticalAlign.Top;
         if (WebAddress is { } web)
         {
-            OverlayLayer.Label(card, "Web", OverlayLayer.At(-130, -690, 640, 90), texts.OnTheWeb + " " + NotOpenedNotice.ShortLink(web), 26, Ink, TextAlign.Left).Wrap = true;
-            OverlayLayer.Button(card, "OpenWeb", OverlayLayer.At(330, -690, 260, 100), texts.Open, 34, Face, FaceInk, () => urls?.OpenURL(web));
+            OverlayLayer.Label(card, "Web", OverlayLayer.At(-130, -690, 640, 90), table["policy.on_the_web"] + " " + NotOpenedNotice.ShortLink(web), 26, Ink, TextAlign.Left).Wrap = true;
+            OverlayLayer.Button(card, "OpenWeb", OverlayLayer.At(330, -690, 260, 100), table["policy.open"], 34, Face, FaceInk, () => urls?.OpenURL(web));
         }
-        var close = OverlayLayer.Button(card, "Close", OverlayLayer.At(0, -810, 400, 120), texts.Close, 40, Face, FaceInk, Close);
+        var close = OverlayLayer.Button(card, "Close", OverlayLayer.At(0, -810, 400, 120), table["policy.close"], 40, Face, FaceInk, Close);
         // The topmost dialog takes the keys: Escape closes the policy, not the form under it.
         root.AddComponent(new Dialog { Escape = close.Button });
         shown = root;
@@ -121,15 +123,6 @@ public sealed class PolicyViewer : IPrivacyPolicy
         loop.Input.BlockBackKey = true;
         log.Info("privacy policy: shown");
     }
-
-    private static string FallbackTitle(DisplayLanguage language) => language switch
-    {
-        DisplayLanguage.Russian => "Политика конфиденциальности",
-        DisplayLanguage.Spanish => "Política de privacidad",
-        DisplayLanguage.Portuguese => "Política de privacidade",
-        DisplayLanguage.Arabic => "سياسة الخصوصية",
-        _ => "Privacy policy",
-    };
 
     public void Close()
     {

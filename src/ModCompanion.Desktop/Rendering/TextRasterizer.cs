@@ -9,7 +9,10 @@ namespace ModCompanion.Desktop.Rendering;
 /// Lays out and rasterises a label's text: with the fonts that ship beside the program (content/fonts, so
 /// every system draws the same glyphs), then the system's; per-character fallback (so Latin, Cyrillic, Arabic
 /// and the symbols all find a face), HarfBuzz shaping (Arabic joined), runs in right-to-left order where the
-/// script asks for it, greedy wrapping at spaces.
+/// script asks for it, greedy wrapping at spaces. The direction marks (U+200E left-to-right, U+200F and U+061C
+/// right-to-left) count as letters of their direction and are never drawn, so a table can keep a Latin name's
+/// punctuation with it inside an Arabic sentence ("\u200E.mcaddon"); the other bidi controls (embeddings,
+/// overrides, isolates) are not honoured, only left undrawn.
 /// </summary>
 public sealed class TextRasterizer : IDisposable
 {
@@ -283,6 +286,8 @@ public sealed class TextRasterizer : IDisposable
         var dir = 0;
         for (var i = 0; i < runes.Length; i++)
         {
+            // A mark has done its work once the directions are resolved: it draws nothing and takes no face.
+            if (IsBidiControl(runes[i].Value)) continue;
             var f = FaceFor(runes[i].Value, isBold);
             if (sb.Length > 0 && (f != face || dirs[i] != dir))
             {
@@ -361,9 +366,16 @@ public sealed class TextRasterizer : IDisposable
     private static int Strength(Rune r)
     {
         var v = r.Value;
+        if (v == LeftToRightMark) return -1;
+        if (v == RightToLeftMark) return 1;
         if (v is >= 0x0590 and <= 0x08FF or >= 0xFB1D and <= 0xFDFF or >= 0xFE70 and <= 0xFEFF) return 1;
         return Rune.IsLetterOrDigit(r) ? -1 : 0;
     }
+
+    private const int LeftToRightMark = 0x200E, RightToLeftMark = 0x200F;
+
+    /// <summary>The marks, embeddings, overrides and isolates of the bidirectional algorithm, and the Arabic letter mark.</summary>
+    private static bool IsBidiControl(int v) => v is 0x200E or 0x200F or 0x061C or >= 0x202A and <= 0x202E or >= 0x2066 and <= 0x2069;
 
     private static bool IsArabic(int v) => v is >= 0x0600 and <= 0x08FF or >= 0xFB50 and <= 0xFDFF or >= 0xFE70 and <= 0xFEFF;
 
