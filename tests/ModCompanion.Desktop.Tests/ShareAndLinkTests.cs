@@ -229,7 +229,7 @@ public class ShareAndLinkTests
         Assert.Equal(OpenOutcome.NoHandler, (await opener.OpenFolder(folder)).Outcome);
         host.Step();
         Assert.Equal("Nenhum gerenciador de arquivos abriu a pasta: copie o caminho e abra-a você mesmo.", host.Find(card + "Text").Label!.Text);
-        Assert.Equal("~/Pictures/a long album name/Skins Minecraft", host.Find(card + "Target").Label!.Text);
+        Assert.Equal("\u200E~/Pictures/a long album name/Skins Minecraft\u200E", host.Find(card + "Target").Label!.Text);
         host.Click(card + "Copy");
         Assert.Equal(folder, clipboard.Text);
         host.Click(card + "Close");
@@ -247,7 +247,7 @@ public class ShareAndLinkTests
     [InlineData("/home/ana/Pictures/Skins Minecraft/", "/home/ana", "~/Pictures/Skins Minecraft")]
     [InlineData("/srv/a/very/deep/tree/of/folders/that/goes/on/Skins Minecraft", "/home/ana", "…/on/Skins Minecraft")]
     [InlineData("/data", null, "/data")]
-    public void A_path_is_shown_short(string path, string? home, string shown) => Assert.Equal(shown, NotOpenedNotice.Short(path, home));
+    public void A_path_is_shown_short(string path, string? home, string shown) => Assert.Equal($"\u200E{shown}\u200E", NotOpenedNotice.Short(path, home));
 
     [Theory]
     [InlineData("https://violetforge.example/privacy-policy", "violetforge.example/privacy-policy")]

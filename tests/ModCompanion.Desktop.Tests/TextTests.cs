@@ -57,6 +57,18 @@ public class TextTests
     }
 
     [Fact]
+    public void A_path_in_an_Arabic_sentence_keeps_its_slashes_in_their_places()
+    {
+        // Without the marks the leading ~ and / take the sentence's direction and are drawn at the path's far end.
+        var sentence = string.Format(System.Globalization.CultureInfo.InvariantCulture, ShippedTexts.For(Catalog.DisplayLanguage.Arabic)["policy.on_the_web"] + " {0}",
+            Catalog.ShownPath.Of("/home/ana/Pictures/Skins Minecraft", "/home/ana"));
+        var runs = Text.Layout(sentence, 40, float.PositiveInfinity).Single().VisualRuns;
+        var path = Assert.Single(runs, r => r.Text.Contains("Pictures", StringComparison.Ordinal));
+        Assert.False(path.RightToLeft);
+        Assert.Equal("~/Pictures/Skins Minecraft", path.Text);
+    }
+
+    [Fact]
     public void Every_script_finds_a_face_with_its_glyphs()
     {
         foreach (var c in "AЖب")

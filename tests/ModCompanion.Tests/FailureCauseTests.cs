@@ -39,7 +39,9 @@ public class FailureCauseTests
             // The same cause reads differently for each thing that failed.
             Assert.Equal(3, Enum.GetValues<FailedWrite>().Select(w => FailureTexts.For(language, w, FailureCause.NoSpace, "x")).Distinct().Count());
         }
-        Assert.Equal("com.modcompanion.addons", FailureTexts.FolderName("/home/ana/.local/share/com.modcompanion.addons/"));
-        Assert.Equal("a-folder-name-t…ne-line-can-hold", FailureTexts.FolderName("/x/a-folder-name-that-is-longer-than-one-line-can-hold"));
+        // The folder is named by a path that finds it, kept left to right inside a right-to-left sentence.
+        const char ltr = ShownPath.LeftToRight;
+        Assert.Equal($"{ltr}/srv/mc/com.modcompanion.addons{ltr}", FailureTexts.FolderName("/srv/mc/com.modcompanion.addons/"));
+        Assert.Equal($"{ltr}…/share/com.modcompanion.addons{ltr}", FailureTexts.FolderName("/home/ana/.local/share/com.modcompanion.addons"));
     }
 }

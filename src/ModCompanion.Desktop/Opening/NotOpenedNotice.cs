@@ -14,7 +14,7 @@ namespace ModCompanion.Desktop.Opening;
 public sealed class NotOpenedNotice
 {
     public const string Name = "NotOpened";
-    private const int ShownChars = 44, LinkChars = 50;
+    private const int LinkChars = 50;
 
     private static readonly Color Ink = Color.ParseHtml("#1B1020");
     private static readonly Color Face = Color.ParseHtml("#2D0238");
@@ -43,16 +43,7 @@ public sealed class NotOpenedNotice
     public void Tell(NotOpened what, string target) => loop.RunOrPost(() => Show(what, target));
 
     /// <summary>A path as it fits on one line: the home folder as ~, and past that only its last two folders.</summary>
-    public static string Short(string path, string? home)
-    {
-        var text = path.TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar);
-        if (!string.IsNullOrEmpty(home) && text.StartsWith(home.TrimEnd('/', '\\') + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-            text = "~" + text[home.TrimEnd('/', '\\').Length..];
-        if (text.Length <= ShownChars) return text;
-        var parts = text.Split(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar);
-        var tail = string.Join(Path.DirectorySeparatorChar, parts[^Math.Min(2, parts.Length)..]);
-        return "…" + Path.DirectorySeparatorChar + (tail.Length <= ShownChars ? tail : "…" + tail[^(ShownChars - 1)..]);
-    }
+    public static string Short(string path, string? home) => ModCompanion.Catalog.ShownPath.Of(path, home);
 
     /// <summary>A link as it fits on one line: without its scheme, and past that its host, "…" and its end.</summary>
     public static string ShortLink(string link)

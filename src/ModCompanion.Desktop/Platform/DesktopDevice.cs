@@ -22,6 +22,8 @@ public sealed class DesktopDevice : IDevice
 
     public int ScreenHeight => screenHeight();
 
+    public string? HomeFolder => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) is { Length: > 0 } home ? home : null;
+
     public string SystemLanguage => languageOverride ?? CurrentUiLanguage();
 
     /// <summary>The user's UI language: LC_ALL, LC_MESSAGES, LANG on Unix-like systems, else the UI culture.</summary>

@@ -1,3 +1,4 @@
+using ModCompanion.Engine.Core;
 using ModCompanion.Engine.Texts;
 using ModCompanion.Platform;
 
@@ -5,7 +6,7 @@ namespace ModCompanion.Catalog;
 
 /// <summary>
 /// The sentences that tell why a file could not be written, from the shipped string tables: the cause a user
-/// can act on and what to do; {0} is the folder's name (the screen offers Open folder beside it). Never an
+/// can act on and what to do; {0} is the folder, shown short (the screen offers Open folder beside it). Never an
 /// exception's text: that goes to the log.
 /// </summary>
 public static class FailureTexts
@@ -29,15 +30,10 @@ public static class FailureTexts
         _ => table["failure.picture.other"],
     };
 
-    // Longer names lose their middle: a word that long cannot wrap, and its ends are what people recognise.
-    private const int NameChars = 32;
-
-    /// <summary>A folder as the sentences name it: its own name only, the way a file manager shows it.</summary>
-    public static string FolderName(string path)
-    {
-        var trimmed = path.TrimEnd('/', '\\');
-        var name = Path.GetFileName(trimmed);
-        if (string.IsNullOrEmpty(name)) name = trimmed;
-        return name.Length <= NameChars ? name : name[..(NameChars / 2 - 1)] + "…" + name[^(NameChars / 2)..];
-    }
+    /// <summary>
+    /// A folder as the sentences name it: its path, shown short from the user's home folder (~/…), so that it can
+    /// be found again; the launch's device tells where home is.
+    /// </summary>
+    public static string FolderName(string path) =>
+        ShownPath.Of(path, FrameLoop.Current?.Services.TryGet<IDevice>()?.HomeFolder);
 }

@@ -14,4 +14,7 @@ public interface IDevice
 
     /// <summary>The screen's height in pixels.</summary>
     int ScreenHeight { get; }
+
+    /// <summary>The user's home folder, from which paths are shown short (~/…); null where there is none.</summary>
+    string? HomeFolder => null;
 }
