@@ -135,6 +135,7 @@ public sealed class LabelFitTests : IDisposable
             ("no video for a save", SaveTexts.NoVideoForSave(display)),
             ("no video for an install", SaveTexts.NoVideoForInstall(display)),
             ("video closed early", SaveTexts.VideoClosedEarly(display)),
+            ("video closed early on the install offer", SaveTexts.VideoClosedEarlyForInstall(display)),
         })
             Measure("Toast", text, what);
         // A page's own confirmation: a picture that could not be written says why, for each cause.

@@ -136,6 +136,20 @@ public class InstallProgressTests
     }
 
     [Fact]
+    public void A_video_closed_early_on_the_install_offer_says_the_install_is_still_locked()
+    {
+        using var app = AppLaunch.OnMainPanel();
+        var controller = app.Host.Get<AppController>("Controller");
+        controller.LoadingFile();
+        app.Ads.Video!.onRewardedVideoClosed(false);
+        app.Host.Step();
+        Assert.Equal(new[] { "s16" }, app.ActivePanels());
+        Assert.True(AppController.isDown); // the offer still waits for a whole video
+        Assert.True(app.Host.Find("Toast").ActiveSelf);
+        Assert.Equal(Shipped.Text("en", "unlock.closed_early"), app.Host.Find("Toast").Label!.Text);
+    }
+
+    [Fact]
     public void The_controller_sends_every_install_press_to_the_offer_also_after_its_own_fill()
     {
         using var app = AppLaunch.OnMainPanel((_, _, d) => d.SystemLanguage = "ar-SA");

@@ -11,6 +11,9 @@ public static class SaveTexts
 
     public static string VideoClosedEarly(DisplayLanguage language) => ShippedTexts.For(language)["save.closed_early"];
 
+    /// <summary>The same on the install offer: the install stays locked, and the bar is the other way.</summary>
+    public static string VideoClosedEarlyForInstall(DisplayLanguage language) => ShippedTexts.For(language)["unlock.closed_early"];
+
     /// <summary>"Watch a video" pressed with no video ready, on a page that saves: the way on is its Save.</summary>
     public static string NoVideoForSave(DisplayLanguage language) => ShippedTexts.For(language)["save.no_video"];
 

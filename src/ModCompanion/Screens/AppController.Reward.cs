@@ -90,10 +90,14 @@ public sealed partial class AppController
         SaveSkin.isSkin4 = false;
     }
 
-    /// <summary>A video closed before its end serves nothing; a page waiting to save says so.</summary>
+    /// <summary>A video closed before its end serves nothing; a page waiting to save, or the install offer, says so.</summary>
     private void VideoClosedEarly()
     {
-        if (isDown) return;
+        if (isDown)
+        {
+            StartSequence(Say(SaveTexts.VideoClosedEarlyForInstall(LaunchState.Current.Pictures.Language)));
+            return;
+        }
         if (!(SaveSkin.isSkin1 || SaveSkin.isSkin2 || SaveSkin.isSkin3 || SaveSkin.isSkin4 || SaveSkin.isSkin5 || SaveSkin.isSkin6
               || wallpaper.wall1 || wallpaper.wall2)) return;
         StartSequence(Notice());
