@@ -13,8 +13,8 @@ public class PrivacyAndSharingTests
     private const int CopyY = 272, EmailY = 350, CloseY = 792;
     private const string StorePage = "https://play.google.com/store/apps/details?id=com.modcompanion.addons";
 
-    // The policy's Close, and the not-opened notice's Copy and Close (layout y -810, -140 and -300 from the middle).
-    private const int PolicyCloseY = 885, NoticeCopyY = 550, NoticeCloseY = 630;
+    // The policy's Close, and the not-opened notice's Copy and Close (layout y -800, -140 and -300 from the middle).
+    private const int PolicyCloseY = 880, NoticeCopyY = 550, NoticeCloseY = 630;
 
     /// <summary>Stand-ins for the system's opener and its scheme registry: they note what they were given, and know no market: program.</summary>
     private static Dictionary<string, string> Openers(string folder, bool takesLinks = true)

@@ -112,10 +112,11 @@ public sealed class PolicyViewer : IPrivacyPolicy
         body.VerticalAlign = VerticalAlign.Top;
         if (WebAddress is { } web)
         {
-            OverlayLayer.Label(card, "Web", OverlayLayer.At(-130, -690, 640, 90), table["policy.on_the_web"] + " " + NotOpenedNotice.ShortLink(web), 26, Ink, TextAlign.Left).Wrap = true;
-            OverlayLayer.Button(card, "OpenWeb", OverlayLayer.At(330, -690, 260, 100), table["policy.open"], 34, Face, FaceInk, () => urls?.OpenURL(web));
+            OverlayLayer.Label(card, "Web", OverlayLayer.At(-130, -670, 640, 90), table["policy.on_the_web"] + " " + NotOpenedNotice.ShortLink(web), 26, Ink, TextAlign.Left).Wrap = true;
+            OverlayLayer.Button(card, "OpenWeb", OverlayLayer.At(330, -670, 260, 100), table["policy.open"], 34, Face, FaceInk, () => urls?.OpenURL(web));
         }
-        var close = OverlayLayer.Button(card, "Close", OverlayLayer.At(0, -810, 400, 120), table["policy.close"], 40, Face, FaceInk, Close);
+        // Clear of the card's edge as of the web row above it.
+        var close = OverlayLayer.Button(card, "Close", OverlayLayer.At(0, -800, 400, 110), table["policy.close"], 40, Face, FaceInk, Close);
         // The topmost dialog takes the keys: Escape closes the policy, not the form under it.
         root.AddComponent(new Dialog { Escape = close.Button });
         shown = root;
