@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.IO.Compression;
-using System.Security.Cryptography;
 using System.Text;
 using ModCompanion.Catalog;
 using ModCompanion.Desktop.Platform;
@@ -258,7 +257,7 @@ public static class InstallBench
             Add("Bench_RP/textures/atlas.bin", noise, CompressionLevel.NoCompression);
         }
         using var file = File.OpenRead(path);
-        File.WriteAllText(path + ".sha256", Convert.ToHexStringLower(SHA256.HashData(file)) + "  " + Path.GetFileName(path) + "\n");
+        File.WriteAllText(path + ".sha256", PieceDigest.Line(PieceDigest.Of(file), Path.GetFileName(path)));
     }
 
     private static double Copy(string from, string to, bool flush, bool digest = false)
@@ -335,7 +334,6 @@ public static class InstallBench
     /// <summary>Each step of the install timed on its own, as the desktop runs it, for where the time goes.</summary>
     private static string Steps(string assets, string data)
     {
-        var files = new DiskFileSystem();
         var storage = new DesktopStorage(data);
         var times = new Dictionary<string, List<double>>();
         void Time(string what, Action step)
@@ -354,10 +352,10 @@ public static class InstallBench
                 bytes = Block(request.Completion.ContinueWith(_ => request.Bytes!, TaskScheduler.Default));
             });
             Time("write, flush and rename", () => Block(storage.WriteFileAsync(ModCatalog.FileName1, bytes)));
-            Time("SHA-256 in memory", () => StoredFile.Sha256(bytes));
+            Time("piece digest in memory, on several cores", () => PieceDigest.Of(bytes));
+            Time("SHA-256 of the whole in memory, one core (the digest before)", () => System.Security.Cryptography.SHA256.HashData(bytes));
             Time("package check in memory", () => PackageCheck.Check(new MemoryStream(bytes, writable: false)));
-            Time("SHA-256 read back (not done where the write lands as written)", () => StoredFile.Sha256(files, Path.Combine(data, ModCatalog.FileName1)));
-            Time("package check read back (likewise)", () =>
+            Time("package check of the stored file (the streamed store's, from the page cache)", () =>
             {
                 using var s = File.OpenRead(Path.Combine(data, ModCatalog.FileName1));
                 PackageCheck.Check(s);

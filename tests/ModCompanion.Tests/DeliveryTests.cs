@@ -184,7 +184,7 @@ public sealed class DeliveryTests : IDisposable
     [Fact]
     public void Bytes_checked_in_memory_beside_the_write_still_stop_a_damaged_read_and_a_broken_package()
     {
-        files.LandsAsWritten = true;
+        files.Streams = true;
         using (var app = Launch(1))
         {
             Install(app, "Handed to the game");

@@ -1,3 +1,5 @@
+using ModCompanion.Platform;
+
 namespace ModCompanion.Desktop.Platform;
 
 /// <summary>
@@ -19,31 +21,114 @@ public static class AtomicFile
 
     public static void Write(string path, ReadOnlySpan<byte> bytes, WriteJournal? journal = null)
     {
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full)!;
-        Directory.CreateDirectory(dir);
-        var stem = Path.Combine(dir, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}");
-        var part = stem + Part;
-        var done = stem + Done;
-        using var pending = journal?.TryBegin(stem);
-        try
+        using var write = Begin(path, journal);
+        write.Write(bytes);
+        write.Flush();
+        write.Land();
+    }
+
+    /// <summary>Starts a write in pieces: nothing takes the target's place before <see cref="Writer.Land"/>.</summary>
+    public static Writer Begin(string path, WriteJournal? journal = null) => new(path, journal);
+
+    /// <summary>
+    /// One write under way: its temporary file is a new name of our own (created, never opened through a link,
+    /// shared with no one), read back only through its own handle, flushed before it takes the target's place.
+    /// </summary>
+    public sealed class Writer : IStreamedWrite
+    {
+        private readonly string full, part, done;
+        private readonly IDisposable? pending;
+        private FileStream? stream;
+        private bool landed;
+
+        internal Writer(string path, WriteJournal? journal)
         {
-            // A new name of our own (created, never opened through a link), flushed before it takes the target's place.
-            using (var stream = new FileStream(part, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full)!;
+            Directory.CreateDirectory(dir);
+            var stem = Path.Combine(dir, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}");
+            part = stem + Part;
+            done = stem + Done;
+            pending = journal?.TryBegin(stem);
+            try
             {
-                for (var at = 0; at < bytes.Length; at += Piece)
-                    stream.Write(bytes.Slice(at, Math.Min(Piece, bytes.Length - at)));
-                stream.Flush(flushToDisk: true);
+                // Unbuffered: each piece goes straight to the kernel, and reads of the handle meet what it holds.
+                stream = new FileStream(part, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
             }
+            catch
+            {
+                pending?.Dispose();
+                throw;
+            }
+        }
+
+        public void Write(ReadOnlySpan<byte> bytes)
+        {
+            var to = Open();
+            for (var at = 0; at < bytes.Length; at += Piece)
+                to.Write(bytes.Slice(at, Math.Min(Piece, bytes.Length - at)));
+        }
+
+        public Stream OpenWritten() => new HandleReader(Open().SafeFileHandle);
+
+        public void Flush() => Open().Flush(flushToDisk: true);
+
+        public string Land()
+        {
+            Open().Dispose();
+            stream = null;
             File.Move(part, done);
             File.Move(done, full, overwrite: true);
+            landed = true;
+            pending?.Dispose();
+            return full;
         }
-        catch
+
+        public void Dispose()
         {
-            TryDelete(part);
-            TryDelete(done);
-            throw;
+            stream?.Dispose();
+            stream = null;
+            if (!landed)
+            {
+                TryDelete(part);
+                TryDelete(done);
+            }
+            pending?.Dispose();
         }
+
+        private FileStream Open() => stream ?? throw new ObjectDisposedException(nameof(Writer));
+    }
+
+    /// <summary>Positioned reads of a handle someone else owns (and closes), at a position of the reader's own.</summary>
+    private sealed class HandleReader(Microsoft.Win32.SafeHandles.SafeFileHandle handle) : Stream
+    {
+        private readonly long length = RandomAccess.GetLength(handle);
+
+        public override bool CanRead => true;
+        public override bool CanSeek => true;
+        public override bool CanWrite => false;
+        public override long Length => length;
+        public override long Position { get; set; }
+
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+        public override int Read(Span<byte> buffer)
+        {
+            var n = RandomAccess.Read(handle, buffer[..(int)Math.Min(buffer.Length, Math.Max(0, length - Position))], Position);
+            Position += n;
+            return n;
+        }
+
+        public override long Seek(long offset, SeekOrigin origin) => Position = origin switch
+        {
+            SeekOrigin.Begin => offset,
+            SeekOrigin.Current => Position + offset,
+            _ => length + offset,
+        };
+
+        public override void Flush() { }
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
     /// <summary>The file a temporary stem (".name.id" in its folder) was written for, or null when it is no stem of ours.</summary>

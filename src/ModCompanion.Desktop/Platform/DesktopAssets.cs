@@ -21,4 +21,18 @@ public sealed class DesktopAssets : IPackagedAssets
             throw new FileNotFoundException($"{name} is not among the packaged assets");
         }
     });
+
+    // Unbuffered: each read goes from the page cache straight into the reader's own buffer.
+    public AssetRequest Open(string name) => AssetRequest.Opening(name, token => Task.Run(() =>
+    {
+        var path = PlainFileName.Under(folder, name) ?? throw new ArgumentException($"'{name}' is not a plain file name");
+        try
+        {
+            return (Stream)new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0, FileOptions.SequentialScan);
+        }
+        catch (FileNotFoundException)
+        {
+            throw new FileNotFoundException($"{name} is not among the packaged assets");
+        }
+    }, token));
 }

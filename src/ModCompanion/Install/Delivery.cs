@@ -26,37 +26,47 @@ public sealed class Delivery
 
     public IAppStorage Storage => storage;
 
-    /// <summary>Where the last <see cref="Store"/> wrote the package; null when its write failed.</summary>
+    /// <summary>Where the last <see cref="Store(string, byte[], string?)"/> wrote the package; null when its write failed.</summary>
     public string? StoredPath { get; private set; }
 
-    /// <summary>What the last <see cref="Store"/> found.</summary>
+    /// <summary>What the last <see cref="Store(string, byte[], string?)"/> found.</summary>
     public StoreResult Result { get; private set; } = new(StoreOutcome.WriteFailed, Detail: "not stored yet");
 
     /// <summary>
     /// Writes the package into the app's folder and checks it against the digest and the game's packs. Where the
-    /// storage lands the bytes exactly as written, they are hashed and checked in memory while the write runs;
-    /// elsewhere the stored copy is read back once the write is done and checked as it landed.
+    /// storage streams its writes, the package goes through in pieces, hashed as they are written, and the
+    /// package check reads the written file beside its flush; elsewhere the whole file is written, then read
+    /// back and checked as it landed. Either way the result is told only once the write (flushed and in
+    /// place), the digest and the check have all ended.
     /// </summary>
-    public IEnumerable<Wait?> Store(string fileName, byte[] bytes, string? digest)
+    public IEnumerable<Wait?> Store(string fileName, byte[] bytes, string? digest) => Store(fileName, bytes, null, digest);
+
+    /// <summary><see cref="Store(string, byte[], string?)"/> of a package read from the stream, which the caller owns.</summary>
+    public IEnumerable<Wait?> Store(string fileName, Stream source, string? digest) => Store(fileName, null, source, digest);
+
+    private IEnumerable<Wait?> Store(string fileName, byte[]? bytes, Stream? source, string? digest)
     {
         StoredPath = null;
         var gameFolder = game?.Path;
-        var write = storage.WriteFileAsync(fileName, bytes);
-        var beside = storage.LandsAsWritten ? AddonStore.CheckBesideWrite(files, bytes, digest, gameFolder) : null;
-        yield return Wait.For(beside is null ? write : Task.WhenAll(write, beside));
-        if (!write.IsCompletedSuccessfully)
-        {
-            Result = new StoreResult(StoreOutcome.WriteFailed, Detail: write.Exception?.InnerException?.Message ?? "the write was stopped",
-                Cause: FailureCauses.Of(write.Exception));
-            yield break;
-        }
-        var path = CompletedTask.Result(write);
-        StoredPath = path;
-        var check = beside ?? Task.Run(() => AddonStore.Check(files, path, digest, gameFolder));
-        if (!check.IsCompleted) yield return Wait.For(check);
+        var store = Task.Run(() => StoreOffLoop(fileName, bytes, source, digest, gameFolder));
+        yield return Wait.For(store);
         // A stored copy that went or turned into something else before its check is a file that changed.
-        Result = CompletedTask.ResultOr(check, e => new StoreResult(StoreOutcome.WriteFailed, Detail: e is null ? "the check was stopped" : $"{e.GetType().Name}: {e.Message}",
-            Cause: FailureCauses.Of(e)));
+        (StoredPath, Result) = CompletedTask.ResultOr(store, e => ((string?)null, new StoreResult(StoreOutcome.WriteFailed,
+            Detail: e is null ? "the write was stopped" : e.Message, Cause: FailureCauses.Of(e))));
+    }
+
+    private async Task<(string?, StoreResult)> StoreOffLoop(string fileName, byte[]? bytes, Stream? source, string? digest, string? gameFolder)
+    {
+        using (var write = storage.BeginWrite(fileName))
+            if (write is not null) return await StreamedStore.Run(write, source ?? new MemoryStream(bytes!, writable: false), files, digest, gameFolder).ConfigureAwait(false);
+        if (bytes is null)
+        {
+            var whole = new MemoryStream();
+            await source!.CopyToAsync(whole).ConfigureAwait(false);
+            bytes = whole.ToArray();
+        }
+        var path = await storage.WriteFileAsync(fileName, bytes).ConfigureAwait(false);
+        return (path, AddonStore.Check(files, path, digest, gameFolder));
     }
 
     /// <summary>

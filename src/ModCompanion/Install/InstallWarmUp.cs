@@ -21,7 +21,7 @@ public static class InstallWarmUp
     {
         var addon = Tiny();
         PackageCheck.Check(new MemoryStream(addon, writable: false));
-        StoredFile.Sha256(addon);
+        PieceDigest.Of(addon);
     }
 
     /// <summary>A behaviour pack with a deflated manifest and a stored file, and a resource pack stored inside as a .mcpack.</summary>

@@ -92,10 +92,11 @@ public sealed class down : Component
         // A copy whose digest differs is made once more from a fresh read before the mismatch is reported.
         for (var attempt = 1; ; attempt++)
         {
-            using var request = assets.Read(fileName);
+            // Opened to be read in pieces where the assets allow: the store copies it on at a copy's pace.
+            using var request = assets.Open(fileName);
             using var digestRequest = assets.Read(fileName + ".sha256");
             yield return Wait.For(Task.WhenAll(request.Completion, digestRequest.Completion));
-            if (request.Bytes is not { } bytes)
+            if (request.Stream is null && request.Bytes is null)
             {
                 loop.Log.Info(request.Error ?? "");
                 Show(InstallText.AssetMissing);
@@ -105,7 +106,8 @@ public sealed class down : Component
             if (digest is null) loop.Log.Error($"no digest is shipped beside {fileName}: its copy cannot be checked for damage");
 
             Show(InstallText.Checking);
-            foreach (var step in delivery.Store(fileName, bytes, digest)) yield return step;
+            var store = request.Stream is { } source ? delivery.Store(fileName, source, digest) : delivery.Store(fileName, request.Bytes!, digest);
+            foreach (var step in store) yield return step;
             result = delivery.Result;
             if (delivery.StoredPath is not { } stored) break;
             path = stored;
