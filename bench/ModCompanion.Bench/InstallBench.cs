@@ -32,7 +32,7 @@ public static class InstallBench
             MakeAddon(addon);
             var length = new FileInfo(addon).Length;
 
-            const int runs = 7;
+            var runs = int.Parse(Environment.GetEnvironmentVariable("MC_BENCH_RUNS") ?? "7", System.Globalization.CultureInfo.InvariantCulture);
             var ours = new List<double>();
             var copies = new List<double>();
             var durable = new List<double>();
@@ -93,14 +93,17 @@ public static class InstallBench
             {
                 CopyFolder(beforeFolder, beforeApp);
                 File.Copy(addon, Path.Combine(beforeApp, "content", "assets", ModCatalog.FileName1), overwrite: true);
-                File.Copy(addon + ".sha256", Path.Combine(beforeApp, "content", "assets", ModCatalog.FileName1 + ".sha256"), overwrite: true);
+                // In the form that build reads (builds before the piece digest read a plain SHA-256 of the file).
+                var beforeDigest = Path.Combine(beforeApp, "content", "assets", ModCatalog.FileName1 + ".sha256");
+                if (File.ReadAllText(beforeDigest).StartsWith(PieceDigest.Tag, StringComparison.Ordinal)) File.Copy(addon + ".sha256", beforeDigest, overwrite: true);
+                else File.WriteAllText(beforeDigest, Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(addon))) + "  " + ModCatalog.FileName1 + "\n");
             }
             var before = new List<double>();
             var environment = StandIn(root);
             var opened = Path.Combine(root, "opened.log");
             var scene = Path.Combine(repo, "bench", "scenes", "install-list.yaml");
 
-            const int runs = 7;
+            var runs = int.Parse(Environment.GetEnvironmentVariable("MC_BENCH_RUNS") ?? "7", System.Globalization.CultureInfo.InvariantCulture);
             var ours = new List<double>();
             var copies = new List<double>();
             var durable = new List<double>();
