@@ -19,6 +19,9 @@ public static class AtomicFile
     // written in pieces the size cp copies in, it never did.
     private const int Piece = 128 << 10;
 
+    // How much is written before it is sent on to the disk ahead of the flush.
+    private const int Writeback = 4 << 20;
+
     public static void Write(string path, ReadOnlySpan<byte> bytes, WriteJournal? journal = null)
     {
         using var write = Begin(path, journal);
@@ -39,6 +42,8 @@ public static class AtomicFile
         private readonly string full, part, done;
         private readonly IDisposable? pending;
         private FileStream? stream;
+        private Microsoft.Win32.SafeHandles.SafeFileHandle? handle;
+        private long written, sent;
         private bool landed;
 
         internal Writer(string path, WriteJournal? journal)
@@ -66,7 +71,16 @@ public static class AtomicFile
         {
             var to = Open();
             for (var at = 0; at < bytes.Length; at += Piece)
+            {
                 to.Write(bytes.Slice(at, Math.Min(Piece, bytes.Length - at)));
+                written += Math.Min(Piece, bytes.Length - at);
+                // What is written so far starts on its way to the disk, so the flush at the end has little left to wait for.
+                if (written - sent >= Writeback)
+                {
+                    EarlyWriteback.Start(handle ??= to.SafeFileHandle, sent, written - sent);
+                    sent = written;
+                }
+            }
         }
 
         public Stream OpenWritten() => new HandleReader(Open().SafeFileHandle);
@@ -100,8 +114,11 @@ public static class AtomicFile
     }
 
     /// <summary>Positioned reads of a handle someone else owns (and closes), at a position of the reader's own.</summary>
-    private sealed class HandleReader(Microsoft.Win32.SafeHandles.SafeFileHandle handle) : Stream
+    private sealed class HandleReader(Microsoft.Win32.SafeHandles.SafeFileHandle handle) : Stream, IPositionedReads
     {
+        public int ReadAt(long position, Span<byte> buffer) =>
+            position >= length ? 0 : RandomAccess.Read(handle, buffer[..(int)Math.Min(buffer.Length, length - position)], position);
+
         private readonly long length = RandomAccess.GetLength(handle);
 
         public override bool CanRead => true;
