@@ -182,7 +182,7 @@ public sealed class DeliveryTests : IDisposable
     }
 
     [Fact]
-    public void Bytes_checked_in_memory_beside_the_write_still_stop_a_damaged_read_and_a_broken_package()
+    public void A_streamed_store_hashing_the_pieces_as_they_pass_still_stops_a_damaged_read_and_a_broken_package()
     {
         files.Streams = true;
         using (var app = Launch(1))
@@ -210,6 +210,46 @@ public sealed class DeliveryTests : IDisposable
             Install(app, "The manifest.json of RP");
             Assert.Single(opener.Opened);
         }
+    }
+
+    /// <summary>A packaged file whose read fails partway, as a disk error would make it.</summary>
+    private sealed class FailingRead(byte[] bytes, int failAt) : Stream
+    {
+        private int at;
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => bytes.Length;
+        public override long Position { get => at; set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            if (at >= failAt) throw new IOException("Input/output error");
+            var n = Math.Min(count, failAt - at);
+            bytes.AsSpan(at, n).CopyTo(buffer.AsSpan(offset));
+            at += n;
+            return n;
+        }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+
+    [Fact]
+    public void A_read_that_fails_partway_through_a_streamed_store_lands_nothing_and_hands_nothing_over()
+    {
+        files.Streams = true;
+        var stored = Path.Combine(files.Folder, ModCatalog.FileName1);
+        File.WriteAllBytes(stored, "the copy from last time"u8.ToArray());
+        var shipped = Shipped(ModCatalog.FileName1);
+        setUp = a => a.Opened[ModCatalog.FileName1] = () => new FailingRead(shipped, shipped.Length / 2);
+        using var app = Launch(1);
+        Install(app, "The add-on could not be saved");
+        Assert.Equal("the copy from last time"u8.ToArray(), File.ReadAllBytes(stored));
+        Assert.Equal(new[] { ModCatalog.FileName1 }, files.Stored());
+        Assert.Empty(Directory.GetFiles(files.Root, "*.part"));
+        Assert.Empty(opener.Opened);
+        Assert.Contains(app.Log, l => l.Contains("reading the package failed: Input/output error"));
     }
 
     [Fact]

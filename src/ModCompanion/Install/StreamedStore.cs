@@ -16,7 +16,6 @@ internal static class StreamedStore
     /// <summary>The stored path (null when nothing landed) and what the checks found.</summary>
     public static async Task<(string? Path, StoreResult Result)> Run(IStreamedWrite write, Stream source, IFileSystem files, Task<string?> digest, string? gameFolder)
     {
-        Tr("store start");
         var free = new ConcurrentBag<byte[]>();
         using var slots = new SemaphoreSlim(Buffers);
         var pieces = new List<Task<byte[]>>();
@@ -63,10 +62,8 @@ internal static class StreamedStore
             }
             // What the package check reads is the file itself as written, through the write's own handle: the
             // same bytes the pieces' digests cover, so the file handed over is the file both checks passed.
-            Tr("written");
-            check = Task.Run(() => { var r = AddonStore.CheckPackage(files, gameFolder, write.OpenWritten); Tr("checked"); return r; });
+            check = Task.Run(() => AddonStore.CheckPackage(files, gameFolder, write.OpenWritten));
             write.Flush();
-            Tr("flushed");
         }
         finally
         {
@@ -74,15 +71,11 @@ internal static class StreamedStore
             if (check is not null) await ((Task)check).ContinueWith(_ => { }, TaskScheduler.Default).ConfigureAwait(false);
         }
         var path = write.Land();
-        Tr("landed");
         var hashes = await Task.WhenAll(pieces).ConfigureAwait(false);
-        Tr("hashed");
         // The digest is told before anything of the contents: a copy unlike the one built is made once more.
         if (await digest.ConfigureAwait(false) is { } shipped && !AddonStore.SameDigest(PieceDigest.Root(hashes), shipped)) return (path, new StoreResult(StoreOutcome.DigestMismatch));
         return (path, await check.ConfigureAwait(false));
     }
-
-    public static void Tr(string what) => Console.Error.WriteLine("TRACE " + what + " " + System.Diagnostics.Stopwatch.GetTimestamp() / 1e6);
 
     /// <summary>A whole piece from the source, or what is left of it at its end.</summary>
     private static int Fill(Stream source, byte[] buffer)

@@ -46,7 +46,6 @@ public sealed class down : Component
             Loop?.Log.Info("install: a hand-off is under way; this press waits for it");
             return;
         }
-        StreamedStore.Tr("press");
         var mod = SelectMod.MOD;
         if (mod is not (1 or 2)) return;
         handingOver = true;
@@ -94,15 +93,12 @@ public sealed class down : Component
         {
             // Opened to be read in pieces where the assets allow: the store copies it on at a copy's pace.
             using var request = assets.Open(fileName);
-            StreamedStore.Tr("open asked");
             using var digestRequest = assets.Read(fileName + ".sha256");
             var digest = digestRequest.Completion.ContinueWith(_ => AddonStore.ParseDigest(digestRequest.Bytes), TaskScheduler.Default);
             // One wait from the press to the checked copy: the store starts the moment the add-on is opened.
-            StreamedStore.Tr("asked");
             var store = delivery.Store(fileName, request, digest, () => Show(InstallText.Checking));
             // Told once the store runs: the frame loop's work on the text is then beside it, not before it.
             if (attempt == 1) Show(InstallText.Reading);
-            StreamedStore.Tr("shown");
             foreach (var step in store) yield return step;
             if (delivery.SourceError is { } error)
             {
@@ -141,7 +137,6 @@ public sealed class down : Component
         }
 
         var folder = Path.GetDirectoryName(path)!;
-        StreamedStore.Tr("stored");
         var steps = new HandOverSteps(
             Opened: opened =>
             {
