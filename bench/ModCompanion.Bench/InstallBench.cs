@@ -60,7 +60,7 @@ public static class InstallBench
             table.Add("memory the install adds, against the add-on's size", $"{Table.F(length / 1e6, "0.0")} MB", $"{Table.F(extra / 1e6, "0.0")} MB",
                 $"{Table.F(extra / (double)length, "0.00")}x", "at most 2x", extra <= 2 * length);
             table.Note("Install steps alone, min / median / max ms over 7 runs (the install runs the write, the digest and the package check at once): " + Steps(assets, data) + ".");
-            table.Note($"Install memory: {Table.F(allocated / 1e6, "0.0")} MB managed allocated (the whole add-on is read at once), {Table.F(resident / 1e6, "0.0")} MB more resident at the peak.");
+            table.Note($"Install memory: {Table.F(allocated / 1e6, "0.0")} MB managed allocated (the add-on passes through a few reused 1 MiB pieces), {Table.F(resident / 1e6, "0.0")} MB more resident at the peak.");
         }
         finally
         {
@@ -349,20 +349,24 @@ public static class InstallBench
         byte[] bytes = [];
         for (var i = 0; i <= 7; i++)
         {
-            Time("asset read", () =>
+            Time("asset read whole (the install reads it in pieces instead)", () =>
             {
                 using var request = new DesktopAssets(assets).Read(ModCatalog.FileName1);
                 bytes = Block(request.Completion.ContinueWith(_ => request.Bytes!, TaskScheduler.Default));
             });
-            Time("write, flush and rename", () => Block(storage.WriteFileAsync(ModCatalog.FileName1, bytes)));
+            Time("write in pieces, flush and rename", () => Block(storage.WriteFileAsync(ModCatalog.FileName1, bytes)));
             Time("piece digest in memory, on several cores", () => PieceDigest.Of(bytes));
             Time("SHA-256 of the whole in memory, one core (the digest before)", () => System.Security.Cryptography.SHA256.HashData(bytes));
-            Time("package check in memory", () => PackageCheck.Check(new MemoryStream(bytes, writable: false)));
-            Time("package check of the stored file (the streamed store's, from the page cache)", () =>
+            Time("package check in memory, one core", () => PackageCheck.Check(new MemoryStream(bytes, writable: false)));
+            using (var write = AtomicFile.Begin(Path.Combine(data, "check.mcaddon")))
             {
-                using var s = File.OpenRead(Path.Combine(data, ModCatalog.FileName1));
-                PackageCheck.Check(s);
-            });
+                write.Write(bytes);
+                Time("package check of the written file as the store reads it (positioned reads, its large CRC a slice per core)", () =>
+                {
+                    using var s = write.OpenWritten();
+                    PackageCheck.Check(s);
+                });
+            }
             if (i == 0) times.Clear();
         }
         return string.Join("; ", times.Select(t => $"{t.Key} {Table.F(t.Value.Min(), "0")} / {Table.F(Median(t.Value), "0")} / {Table.F(t.Value.Max(), "0")}"));
