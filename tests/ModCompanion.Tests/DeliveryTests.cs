@@ -212,6 +212,48 @@ public sealed class DeliveryTests : IDisposable
         }
     }
 
+    // A large stored entry whose bytes no longer match its CRC, shipped with a digest of those very bytes: the
+    // digest passes, and the check, which takes the slices' CRCs from the pieces as they were written, refuses it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_large_entry_damaged_under_a_matching_digest_is_refused_by_the_streamed_check(bool damaged)
+    {
+        files.Streams = true;
+        var texture = new byte[(5 << 20) + 3];
+        new Random(5).NextBytes(texture);
+        using var memory = new MemoryStream();
+        using (var zip = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            foreach (var (name, text) in new[] { ("BP/manifest.json", Packages.BpManifest()), ("RP/manifest.json", Packages.RpManifest()) })
+            {
+                using var s = zip.CreateEntry(name).Open();
+                s.Write(System.Text.Encoding.UTF8.GetBytes(text));
+            }
+            using var t = zip.CreateEntry("RP/textures/atlas.bin", CompressionLevel.NoCompression).Open();
+            t.Write(texture);
+        }
+        var addon = memory.ToArray();
+        // On a piece's edge inside the entry: the slice the check takes from the written pieces.
+        if (damaged) addon[2 * PieceDigest.PieceSize] ^= 0x10;
+        setUp = a =>
+        {
+            a.Replaced[ModCatalog.FileName1] = addon;
+            a.Replaced[ModCatalog.FileName1 + ".sha256"] = System.Text.Encoding.ASCII.GetBytes(PieceDigest.Line(PieceDigest.Of(addon), ModCatalog.FileName1));
+        };
+        using var app = Launch(1);
+        if (damaged)
+        {
+            Install(app, "The entry “RP/textures/atlas.bin” is damaged");
+            Assert.Empty(opener.Opened);
+        }
+        else
+        {
+            Install(app, "Handed to the game");
+            Assert.Equal(addon, File.ReadAllBytes(Assert.Single(opener.Opened).Path));
+        }
+    }
+
     /// <summary>A packaged file whose read fails partway, as a disk error would make it.</summary>
     private sealed class FailingRead(byte[] bytes, int failAt) : Stream
     {

@@ -77,7 +77,9 @@ public static class AtomicFile
                 // What is written so far starts on its way to the disk, so the flush at the end has little left to wait for.
                 if (written - sent >= Writeback)
                 {
-                    EarlyWriteback.Start(handle ??= to.SafeFileHandle, sent, written - sent);
+                    // On a worker, so that the writer goes on meanwhile: the call may take its time to queue the range.
+                    var (file, from, length) = (handle ??= to.SafeFileHandle, sent, written - sent);
+                    ThreadPool.UnsafeQueueUserWorkItem(_ => EarlyWriteback.Start(file, from, length), null);
                     sent = written;
                 }
             }

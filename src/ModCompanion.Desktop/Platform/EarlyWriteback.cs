@@ -17,7 +17,10 @@ internal static partial class EarlyWriteback
     [LibraryImport("libc", EntryPoint = "sync_file_range", SetLastError = true)]
     private static partial int SyncFileRange(nint fd, long offset, long length, uint flags);
 
-    /// <summary>Starts the writeback of length bytes at offset; does nothing where the call is missing or refused.</summary>
+    /// <summary>
+    /// Starts the writeback of length bytes at offset; does nothing where the call is missing or refused, or once
+    /// the file is closed (the handle is held through the call, so it never meets a file opened after).
+    /// </summary>
     public static void Start(SafeFileHandle file, long offset, long length)
     {
         if (missing) return;
@@ -30,6 +33,10 @@ internal static partial class EarlyWriteback
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
             missing = true;
+        }
+        catch (ObjectDisposedException)
+        {
+            // The write ended first (landed or let go): nothing is left to send ahead.
         }
         finally
         {

@@ -11,22 +11,45 @@ namespace ModCompanion.Install;
 /// </summary>
 internal static class Crc32Pieces
 {
-    public const int Slice = 1 << 20;
+    /// <summary>A file that knows the CRC-32 of some of its whole slices (slice k: the bytes from k * <see cref="Slice"/>).</summary>
+    public interface IKnownSliceCrcs
+    {
+        uint? SliceCrc(long index);
+    }
+
+    // The digest's piece: the store knows the CRC of every piece it wrote.
+    public const int Slice = PieceDigest.PieceSize;
 
     private const uint Polynomial = 0xEDB88320; // reflected, as zip's CRC-32
 
     // x^(2^k) modulo the polynomial, for k = 0..31.
     private static readonly uint[] PowersOfTwo = MakePowers();
 
-    /// <summary>The CRC-32 of length bytes at start, read through reads; throws EndOfStreamException when the file ends before.</summary>
+    /// <summary>
+    /// The CRC-32 of length bytes at start, read through reads; throws EndOfStreamException when the file ends
+    /// before. The run is cut on the file's own slice edges: a slice whose CRC reads already knows (taken from
+    /// the very bytes that were written there) is not read again.
+    /// </summary>
     public static uint Of(IPositionedReads reads, long start, long length)
     {
-        var slices = (int)((length + Slice - 1) / Slice);
-        var crcs = new uint[slices];
-        Parallel.For(0, slices, i =>
+        // The file's bytes themselves are what both sources of a slice's CRC are taken from.
+        var known = reads as IKnownSliceCrcs;
+        var runs = new List<(long At, int Length)>();
+        for (var at = start; at < start + length;)
         {
-            var at = start + (long)i * Slice;
-            var n = (int)Math.Min(Slice, length - (long)i * Slice);
+            var edge = Math.Min((at / Slice + 1) * Slice, start + length);
+            runs.Add((at, (int)(edge - at)));
+            at = edge;
+        }
+        var crcs = new uint[runs.Count];
+        Parallel.For(0, runs.Count, i =>
+        {
+            var (at, n) = runs[i];
+            if (n == Slice && known?.SliceCrc(at / Slice) is { } crc)
+            {
+                crcs[i] = crc;
+                return;
+            }
             var buffer = ArrayPool<byte>.Shared.Rent(n);
             try
             {
@@ -43,9 +66,9 @@ internal static class Crc32Pieces
                 ArrayPool<byte>.Shared.Return(buffer);
             }
         });
-        var crc = 0u;
-        for (var i = 0; i < slices; i++) crc = Combine(crc, crcs[i], Math.Min(Slice, length - (long)i * Slice));
-        return crc;
+        var all = 0u;
+        for (var i = 0; i < runs.Count; i++) all = Combine(all, crcs[i], runs[i].Length);
+        return all;
     }
 
     /// <summary>The CRC-32 of A then B, from A's CRC, B's CRC and B's length.</summary>
