@@ -46,18 +46,36 @@ namespace ModCompanion.Build
             return true;
         }
 
+        /// <summary>The piece size of the digest, which the app's check computes the same way.</summary>
+        public const int PieceSize = 1 << 20;
+
         /// <summary>
-        /// Writes the file's SHA-256 beside it, as sha256sum prints it, so the app can tell a damaged copy;
-        /// returns the digest file's path.
+        /// Writes the file's digest beside it, so the app can tell a damaged copy: the SHA-256 of the SHA-256s of
+        /// its 1 MiB pieces in order, tagged with that form (it is not a SHA-256 of the whole file); returns the
+        /// digest file's path.
         /// </summary>
         public static string WriteDigest(string path)
         {
             string hex;
             using (var sha = System.Security.Cryptography.SHA256.Create())
             using (var from = File.OpenRead(path))
-                hex = string.Concat(sha.ComputeHash(from).Select(b => b.ToString("x2")));
+            using (var list = new MemoryStream())
+            {
+                var buffer = new byte[PieceSize];
+                while (true)
+                {
+                    var n = 0;
+                    int got;
+                    while (n < PieceSize && (got = from.Read(buffer, n, PieceSize - n)) > 0) n += got;
+                    if (n == 0) break;
+                    var piece = sha.ComputeHash(buffer, 0, n);
+                    list.Write(piece, 0, piece.Length);
+                    if (n < PieceSize) break;
+                }
+                hex = string.Concat(sha.ComputeHash(list.ToArray()).Select(b => b.ToString("x2")));
+            }
             var digestPath = path + ".sha256";
-            var text = hex + "  " + Path.GetFileName(path) + "\n";
+            var text = "sha256-pieces:" + PieceSize + ":" + hex + "  " + Path.GetFileName(path) + "\n";
             if (!File.Exists(digestPath) || File.ReadAllText(digestPath) != text) File.WriteAllText(digestPath, text);
             return digestPath;
         }

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.IO.Compression;
-using System.Security.Cryptography;
 using System.Text;
 using ModCompanion.Catalog;
 using ModCompanion.Desktop.Platform;
@@ -33,7 +32,7 @@ public static class InstallBench
             MakeAddon(addon);
             var length = new FileInfo(addon).Length;
 
-            const int runs = 7;
+            var runs = int.Parse(Environment.GetEnvironmentVariable("MC_BENCH_RUNS") ?? "7", System.Globalization.CultureInfo.InvariantCulture);
             var ours = new List<double>();
             var copies = new List<double>();
             var durable = new List<double>();
@@ -61,7 +60,7 @@ public static class InstallBench
             table.Add("memory the install adds, against the add-on's size", $"{Table.F(length / 1e6, "0.0")} MB", $"{Table.F(extra / 1e6, "0.0")} MB",
                 $"{Table.F(extra / (double)length, "0.00")}x", "at most 2x", extra <= 2 * length);
             table.Note("Install steps alone, min / median / max ms over 7 runs (the install runs the write, the digest and the package check at once): " + Steps(assets, data) + ".");
-            table.Note($"Install memory: {Table.F(allocated / 1e6, "0.0")} MB managed allocated (the whole add-on is read at once), {Table.F(resident / 1e6, "0.0")} MB more resident at the peak.");
+            table.Note($"Install memory: {Table.F(allocated / 1e6, "0.0")} MB managed allocated (the add-on passes through a few reused 1 MiB pieces), {Table.F(resident / 1e6, "0.0")} MB more resident at the peak.");
         }
         finally
         {
@@ -94,14 +93,17 @@ public static class InstallBench
             {
                 CopyFolder(beforeFolder, beforeApp);
                 File.Copy(addon, Path.Combine(beforeApp, "content", "assets", ModCatalog.FileName1), overwrite: true);
-                File.Copy(addon + ".sha256", Path.Combine(beforeApp, "content", "assets", ModCatalog.FileName1 + ".sha256"), overwrite: true);
+                // In the form that build reads (builds before the piece digest read a plain SHA-256 of the file).
+                var beforeDigest = Path.Combine(beforeApp, "content", "assets", ModCatalog.FileName1 + ".sha256");
+                if (File.ReadAllText(beforeDigest).StartsWith(PieceDigest.Tag, StringComparison.Ordinal)) File.Copy(addon + ".sha256", beforeDigest, overwrite: true);
+                else File.WriteAllText(beforeDigest, Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(addon))) + "  " + ModCatalog.FileName1 + "\n");
             }
             var before = new List<double>();
             var environment = StandIn(root);
             var opened = Path.Combine(root, "opened.log");
             var scene = Path.Combine(repo, "bench", "scenes", "install-list.yaml");
 
-            const int runs = 7;
+            var runs = int.Parse(Environment.GetEnvironmentVariable("MC_BENCH_RUNS") ?? "7", System.Globalization.CultureInfo.InvariantCulture);
             var ours = new List<double>();
             var copies = new List<double>();
             var durable = new List<double>();
@@ -258,7 +260,7 @@ public static class InstallBench
             Add("Bench_RP/textures/atlas.bin", noise, CompressionLevel.NoCompression);
         }
         using var file = File.OpenRead(path);
-        File.WriteAllText(path + ".sha256", Convert.ToHexStringLower(SHA256.HashData(file)) + "  " + Path.GetFileName(path) + "\n");
+        File.WriteAllText(path + ".sha256", PieceDigest.Line(PieceDigest.Of(file), Path.GetFileName(path)));
     }
 
     private static double Copy(string from, string to, bool flush, bool digest = false)
@@ -335,7 +337,6 @@ public static class InstallBench
     /// <summary>Each step of the install timed on its own, as the desktop runs it, for where the time goes.</summary>
     private static string Steps(string assets, string data)
     {
-        var files = new DiskFileSystem();
         var storage = new DesktopStorage(data);
         var times = new Dictionary<string, List<double>>();
         void Time(string what, Action step)
@@ -348,20 +349,24 @@ public static class InstallBench
         byte[] bytes = [];
         for (var i = 0; i <= 7; i++)
         {
-            Time("asset read", () =>
+            Time("asset read whole (the install reads it in pieces instead)", () =>
             {
                 using var request = new DesktopAssets(assets).Read(ModCatalog.FileName1);
                 bytes = Block(request.Completion.ContinueWith(_ => request.Bytes!, TaskScheduler.Default));
             });
-            Time("write, flush and rename", () => Block(storage.WriteFileAsync(ModCatalog.FileName1, bytes)));
-            Time("SHA-256 in memory", () => StoredFile.Sha256(bytes));
-            Time("package check in memory", () => PackageCheck.Check(new MemoryStream(bytes, writable: false)));
-            Time("SHA-256 read back (not done where the write lands as written)", () => StoredFile.Sha256(files, Path.Combine(data, ModCatalog.FileName1)));
-            Time("package check read back (likewise)", () =>
+            Time("write in pieces, flush and rename", () => Block(storage.WriteFileAsync(ModCatalog.FileName1, bytes)));
+            Time("piece digest in memory, on several cores", () => PieceDigest.Of(bytes));
+            Time("SHA-256 of the whole in memory, one core (the digest before)", () => System.Security.Cryptography.SHA256.HashData(bytes));
+            Time("package check in memory, one core", () => PackageCheck.Check(new MemoryStream(bytes, writable: false)));
+            using (var write = AtomicFile.Begin(Path.Combine(data, "check.mcaddon")))
             {
-                using var s = File.OpenRead(Path.Combine(data, ModCatalog.FileName1));
-                PackageCheck.Check(s);
-            });
+                write.Write(bytes);
+                Time("package check of the written file as the store reads it (positioned reads, its large CRC a slice per core)", () =>
+                {
+                    using var s = write.OpenWritten();
+                    PackageCheck.Check(s);
+                });
+            }
             if (i == 0) times.Clear();
         }
         return string.Join("; ", times.Select(t => $"{t.Key} {Table.F(t.Value.Min(), "0")} / {Table.F(Median(t.Value), "0")} / {Table.F(t.Value.Max(), "0")}"));

@@ -35,6 +35,59 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Equal(bytes, File.ReadAllBytes(target));
     }
 
+    // A write in pieces (as the install streams one), across the edges of the kernel's pieces and of the early
+    // writeback: what the write reads back before it lands, at any position and from several threads, is what
+    // was written, and what lands is the same.
+    [Fact]
+    public void A_write_in_pieces_reads_back_what_was_written_and_lands_it()
+    {
+        var bytes = new byte[(9 << 20) + 5];
+        new Random(3).NextBytes(bytes);
+        var target = Path.Combine(dir, "addon.mcaddon");
+        using (var write = AtomicFile.Begin(target, Journal))
+        {
+            var at = 0;
+            foreach (var length in new[] { 1, (128 << 10) - 1, 4 << 20, 3, (5 << 20) - (128 << 10) - 3 + 5 })
+            {
+                write.Write(bytes.AsSpan(at, length));
+                at += length;
+            }
+            Assert.Equal(bytes.Length, at);
+            using var back = write.OpenWritten();
+            var read = new byte[bytes.Length];
+            back.ReadExactly(read);
+            Assert.Equal(bytes, read);
+            var positioned = (ModCompanion.Platform.IPositionedReads)back;
+            Parallel.For(0, 9, i =>
+            {
+                var piece = new byte[1 << 20];
+                Assert.Equal(piece.Length, positioned.ReadAt((long)i << 20, piece));
+                Assert.True(piece.AsSpan().SequenceEqual(bytes.AsSpan(i << 20, 1 << 20)));
+            });
+            Assert.Equal(0, positioned.ReadAt(bytes.Length, new byte[1]));
+            write.Flush();
+            write.Land();
+        }
+        Assert.Equal(bytes, File.ReadAllBytes(target));
+        Assert.Equal(new[] { target }, Directory.GetFiles(dir));
+        Assert.Empty(Directory.GetFiles(Journal.Folder));
+    }
+
+    [Fact]
+    public void A_write_in_pieces_let_go_before_it_lands_leaves_the_old_file_and_nothing_else()
+    {
+        var target = Path.Combine(dir, "addon.mcaddon");
+        File.WriteAllText(target, "old");
+        using (var write = AtomicFile.Begin(target, Journal))
+        {
+            write.Write(new byte[300 << 10]);
+            write.Flush();
+        }
+        Assert.Equal("old", File.ReadAllText(target));
+        Assert.Equal(new[] { target }, Directory.GetFiles(dir));
+        Assert.Empty(Directory.GetFiles(Journal.Folder));
+    }
+
     // What a start-up finds beside a target in the picture album, and what it must do with it: only writes this
     // app recorded and no running launch holds are finished or removed; nothing is judged by its name alone.
     [Theory]

@@ -182,9 +182,9 @@ public sealed class DeliveryTests : IDisposable
     }
 
     [Fact]
-    public void Bytes_checked_in_memory_beside_the_write_still_stop_a_damaged_read_and_a_broken_package()
+    public void A_streamed_store_hashing_the_pieces_as_they_pass_still_stops_a_damaged_read_and_a_broken_package()
     {
-        files.LandsAsWritten = true;
+        files.Streams = true;
         using (var app = Launch(1))
         {
             Install(app, "Handed to the game");
@@ -210,6 +210,88 @@ public sealed class DeliveryTests : IDisposable
             Install(app, "The manifest.json of RP");
             Assert.Single(opener.Opened);
         }
+    }
+
+    // A large stored entry whose bytes no longer match its CRC, shipped with a digest of those very bytes: the
+    // digest passes, and the check, which takes the slices' CRCs from the pieces as they were written, refuses it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_large_entry_damaged_under_a_matching_digest_is_refused_by_the_streamed_check(bool damaged)
+    {
+        files.Streams = true;
+        var texture = new byte[(5 << 20) + 3];
+        new Random(5).NextBytes(texture);
+        using var memory = new MemoryStream();
+        using (var zip = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            foreach (var (name, text) in new[] { ("BP/manifest.json", Packages.BpManifest()), ("RP/manifest.json", Packages.RpManifest()) })
+            {
+                using var s = zip.CreateEntry(name).Open();
+                s.Write(System.Text.Encoding.UTF8.GetBytes(text));
+            }
+            using var t = zip.CreateEntry("RP/textures/atlas.bin", CompressionLevel.NoCompression).Open();
+            t.Write(texture);
+        }
+        var addon = memory.ToArray();
+        // On a piece's edge inside the entry: the slice the check takes from the written pieces.
+        if (damaged) addon[2 * PieceDigest.PieceSize] ^= 0x10;
+        setUp = a =>
+        {
+            a.Replaced[ModCatalog.FileName1] = addon;
+            a.Replaced[ModCatalog.FileName1 + ".sha256"] = System.Text.Encoding.ASCII.GetBytes(PieceDigest.Line(PieceDigest.Of(addon), ModCatalog.FileName1));
+        };
+        using var app = Launch(1);
+        if (damaged)
+        {
+            Install(app, "The entry “RP/textures/atlas.bin” is damaged");
+            Assert.Empty(opener.Opened);
+        }
+        else
+        {
+            Install(app, "Handed to the game");
+            Assert.Equal(addon, File.ReadAllBytes(Assert.Single(opener.Opened).Path));
+        }
+    }
+
+    /// <summary>A packaged file whose read fails partway, as a disk error would make it.</summary>
+    private sealed class FailingRead(byte[] bytes, int failAt) : Stream
+    {
+        private int at;
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => bytes.Length;
+        public override long Position { get => at; set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            if (at >= failAt) throw new IOException("Input/output error");
+            var n = Math.Min(count, failAt - at);
+            bytes.AsSpan(at, n).CopyTo(buffer.AsSpan(offset));
+            at += n;
+            return n;
+        }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+
+    [Fact]
+    public void A_read_that_fails_partway_through_a_streamed_store_lands_nothing_and_hands_nothing_over()
+    {
+        files.Streams = true;
+        var stored = Path.Combine(files.Folder, ModCatalog.FileName1);
+        File.WriteAllBytes(stored, "the copy from last time"u8.ToArray());
+        var shipped = Shipped(ModCatalog.FileName1);
+        setUp = a => a.Opened[ModCatalog.FileName1] = () => new FailingRead(shipped, shipped.Length / 2);
+        using var app = Launch(1);
+        Install(app, "The add-on could not be saved");
+        Assert.Equal("the copy from last time"u8.ToArray(), File.ReadAllBytes(stored));
+        Assert.Equal(new[] { ModCatalog.FileName1 }, files.Stored());
+        Assert.Empty(Directory.GetFiles(files.Root, "*.part"));
+        Assert.Empty(opener.Opened);
+        Assert.Contains(app.Log, l => l.Contains("reading the package failed: Input/output error"));
     }
 
     [Fact]

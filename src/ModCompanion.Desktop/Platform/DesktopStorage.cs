@@ -15,9 +15,10 @@ public sealed class DesktopStorage : IAppStorage
 
     public string Folder { get; }
 
-    // The file is one this process created (never opened through a link), written from the buffer in one
-    // call, flushed and renamed: a read straight after would meet the same page-cache pages the write filled.
-    public bool LandsAsWritten => true;
+    // The write's file is one this process created (never opened through a link, shared with no one), read
+    // back through its own handle: what it reads is what was written.
+    public IStreamedWrite BeginWrite(string fileName) =>
+        AtomicFile.Begin(PlainFileName.Under(Folder, fileName) ?? throw new ArgumentException($"'{fileName}' is not a plain file name"), journal);
 
     public Task<string> WriteFileAsync(string fileName, byte[] bytes)
     {

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using ModCompanion.Catalog;
 using ModCompanion.Engine.Core;
 using ModCompanion.Engine.UI;
@@ -93,7 +92,7 @@ public sealed class SkinPack : Component
             yield break;
         }
         var bytes = CompletedTask.Result(build);
-        var digest = Convert.ToHexStringLower(SHA256.HashData(bytes));
+        var digest = PieceDigest.Of(bytes);
 
         foreach (var step in delivery.Store(SkinPackBuilder.FileName, bytes, digest)) yield return step;
         var result = delivery.Result;

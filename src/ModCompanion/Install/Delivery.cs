@@ -26,37 +26,114 @@ public sealed class Delivery
 
     public IAppStorage Storage => storage;
 
-    /// <summary>Where the last <see cref="Store"/> wrote the package; null when its write failed.</summary>
+    /// <summary>How long a store runs before its second step is told.</summary>
+    public const double ToldAfterSeconds = 0.25;
+
+    /// <summary>Where the last <see cref="Store(string, byte[], string?)"/> wrote the package; null when its write failed.</summary>
     public string? StoredPath { get; private set; }
 
-    /// <summary>What the last <see cref="Store"/> found.</summary>
+    /// <summary>What the last <see cref="Store(string, byte[], string?)"/> found.</summary>
     public StoreResult Result { get; private set; } = new(StoreOutcome.WriteFailed, Detail: "not stored yet");
 
     /// <summary>
     /// Writes the package into the app's folder and checks it against the digest and the game's packs. Where the
-    /// storage lands the bytes exactly as written, they are hashed and checked in memory while the write runs;
-    /// elsewhere the stored copy is read back once the write is done and checked as it landed.
+    /// storage streams its writes, the package goes through in pieces, hashed as they are written, and the
+    /// package check reads the written file beside its flush; elsewhere the whole file is written, then read
+    /// back and checked as it landed. Either way the result is told only once the write (flushed and in
+    /// place), the digest and the check have all ended.
     /// </summary>
-    public IEnumerable<Wait?> Store(string fileName, byte[] bytes, string? digest)
+    public IEnumerable<Wait?> Store(string fileName, byte[] bytes, string? digest) => Store(fileName, bytes, null, digest);
+
+    /// <summary><see cref="Store(string, byte[], string?)"/> of a package read from the stream, which the caller owns.</summary>
+    public IEnumerable<Wait?> Store(string fileName, Stream source, string? digest) => Store(fileName, null, source, digest);
+
+    /// <summary>Why the package's read failed, after a <see cref="Store(string, AssetRequest, Task{string?}, Action?)"/>; null once it was read.</summary>
+    public string? SourceError { get; private set; }
+
+    /// <summary>
+    /// Stores the package that the request reads or opens, as soon as it has (and its digest is known): the
+    /// sequence waits once, for the whole store, with no frame between the read and the write. read is told
+    /// on the frame loop when the store is still under way after <see cref="ToldAfterSeconds"/>. Nothing is
+    /// written when the read fails or the request was let go before it ended.
+    /// </summary>
+    public IEnumerable<Wait?> Store(string fileName, AssetRequest source, Task<string?> digest, Action? read = null)
+    {
+        StoredPath = null;
+        SourceError = null;
+        // Started at the call, not at the first step: the caller's own work on the frame loop runs beside it.
+        var store = Task.Run(() => StoreRequest(fileName, source, digest, game?.Path));
+        return Await(store, source, read);
+    }
+
+    private IEnumerable<Wait?> Await(Task<(string? Error, string? Path, StoreResult Result)> store, AssetRequest source, Action? read)
+    {
+        // A store of a moment is told as one step: a frame drawn in its midst would only take cores from it.
+        yield return Wait.For(store, ToldAfterSeconds);
+        if (!store.IsCompleted && !source.IsDone) yield return Wait.For(Task.WhenAny(store, source.Completion));
+        if (!store.IsCompleted)
+        {
+            read?.Invoke();
+            yield return Wait.For(store);
+        }
+        (SourceError, StoredPath, Result) = CompletedTask.ResultOr(store, e => ((string?)null, (string?)null, new StoreResult(StoreOutcome.WriteFailed,
+            Detail: e is null ? "the write was stopped" : e.Message, Cause: FailureCauses.Of(e))));
+    }
+
+    private IEnumerable<Wait?> Store(string fileName, byte[]? bytes, Stream? source, string? digest)
     {
         StoredPath = null;
         var gameFolder = game?.Path;
-        var write = storage.WriteFileAsync(fileName, bytes);
-        var beside = storage.LandsAsWritten ? AddonStore.CheckBesideWrite(files, bytes, digest, gameFolder) : null;
-        yield return Wait.For(beside is null ? write : Task.WhenAll(write, beside));
-        if (!write.IsCompletedSuccessfully)
-        {
-            Result = new StoreResult(StoreOutcome.WriteFailed, Detail: write.Exception?.InnerException?.Message ?? "the write was stopped",
-                Cause: FailureCauses.Of(write.Exception));
-            yield break;
-        }
-        var path = CompletedTask.Result(write);
-        StoredPath = path;
-        var check = beside ?? Task.Run(() => AddonStore.Check(files, path, digest, gameFolder));
-        if (!check.IsCompleted) yield return Wait.For(check);
+        var store = Task.Run(() => StoreOffLoop(fileName, bytes, source, Task.FromResult(digest), gameFolder));
+        yield return Wait.For(store);
         // A stored copy that went or turned into something else before its check is a file that changed.
-        Result = CompletedTask.ResultOr(check, e => new StoreResult(StoreOutcome.WriteFailed, Detail: e is null ? "the check was stopped" : $"{e.GetType().Name}: {e.Message}",
-            Cause: FailureCauses.Of(e)));
+        (StoredPath, Result) = CompletedTask.ResultOr(store, e => ((string?)null, new StoreResult(StoreOutcome.WriteFailed,
+            Detail: e is null ? "the write was stopped" : e.Message, Cause: FailureCauses.Of(e))));
+    }
+
+    private async Task<(string?, string?, StoreResult)> StoreRequest(string fileName, AssetRequest source, Task<string?> digest, string? gameFolder)
+    {
+        // The new file is made while the package opens; a failure to make it is told once the package is known to be there.
+        IStreamedWrite? write = null;
+        Exception? failed = null;
+        try
+        {
+            write = storage.BeginWrite(fileName);
+        }
+        catch (Exception ex)
+        {
+            failed = ex;
+        }
+        using (write)
+        {
+            await source.Completion.ContinueWith(_ => { }, TaskScheduler.Default).ConfigureAwait(false);
+            var stream = source.Stream;
+            var bytes = source.Bytes;
+            if (stream is null && bytes is null) return (source.Error ?? $"the read of {source.Name} was let go", null, Result);
+            if (failed is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failed);
+            var (path, result) = write is not null
+                ? await StreamedStore.Run(write, stream ?? new MemoryStream(bytes!, writable: false), files, digest, gameFolder).ConfigureAwait(false)
+                : await WriteWhole(fileName, bytes, stream, digest, gameFolder).ConfigureAwait(false);
+            return (null, path, result);
+        }
+    }
+
+    private async Task<(string?, StoreResult)> StoreOffLoop(string fileName, byte[]? bytes, Stream? source, Task<string?> digest, string? gameFolder)
+    {
+        using (var write = storage.BeginWrite(fileName))
+            if (write is not null) return await StreamedStore.Run(write, source ?? new MemoryStream(bytes!, writable: false), files, digest, gameFolder).ConfigureAwait(false);
+        return await WriteWhole(fileName, bytes, source, digest, gameFolder).ConfigureAwait(false);
+    }
+
+    private async Task<(string?, StoreResult)> WriteWhole(string fileName, byte[]? bytes, Stream? source, Task<string?> digest, string? gameFolder)
+    {
+        if (bytes is null)
+        {
+            var whole = new MemoryStream();
+            await source!.CopyToAsync(whole).ConfigureAwait(false);
+            bytes = whole.ToArray();
+        }
+        var path = await storage.WriteFileAsync(fileName, bytes).ConfigureAwait(false);
+        return (path, AddonStore.Check(files, path, await digest.ConfigureAwait(false), gameFolder));
     }
 
     /// <summary>
@@ -81,6 +158,8 @@ public sealed class Delivery
         try
         {
             var open = loop.Services.Get<IContentOpener>().OpenContent(path);
+            // Told once the opener has started, so the frame that tells it runs beside the hand-off.
+            steps.Started?.Invoke();
             yield return Wait.For(open);
             var opened = CompletedTask.ResultOr(open, e => new OpenResult(OpenOutcome.Failed, e?.Message ?? ""));
             if (!steps.Opened(opened)) yield break;

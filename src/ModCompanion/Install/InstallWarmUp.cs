@@ -21,7 +21,20 @@ public static class InstallWarmUp
     {
         var addon = Tiny();
         PackageCheck.Check(new MemoryStream(addon, writable: false));
-        StoredFile.Sha256(addon);
+        PieceDigest.Of(addon);
+        // The CRC of a large stored entry, a slice per core: the first call sets up the parallel loop.
+        var two = new byte[2 * Crc32Pieces.Slice];
+        Crc32Pieces.Of(new Bytes(two), 0, two.Length);
+    }
+
+    private sealed class Bytes(byte[] bytes) : Platform.IPositionedReads
+    {
+        public int ReadAt(long position, Span<byte> buffer)
+        {
+            var n = (int)Math.Clamp(bytes.Length - position, 0, buffer.Length);
+            bytes.AsSpan((int)position, n).CopyTo(buffer);
+            return n;
+        }
     }
 
     /// <summary>A behaviour pack with a deflated manifest and a stored file, and a resource pack stored inside as a .mcpack.</summary>

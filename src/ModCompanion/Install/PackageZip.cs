@@ -3,6 +3,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.IO.Hashing;
 using System.Text;
+using ModCompanion.Platform;
 
 namespace ModCompanion.Install;
 
@@ -30,6 +31,8 @@ internal sealed class PackageZip
     private readonly Crc32 hash = new();
     private int nameLength;
     private readonly byte[] chunk = new byte[1 << 17];
+    // Where the stream allows reads from several threads at once.
+    private readonly IPositionedReads? positioned;
 
     private PackageZip(Stream stream, string where)
     {
@@ -37,6 +40,7 @@ internal sealed class PackageZip
         directory = new PositionedReader(stream, 1 << 18);
         // Room for a local header with the longest name there can be.
         data = new PositionedReader(stream, 1 << 17);
+        positioned = stream as IPositionedReads;
         this.where = where;
     }
 
@@ -227,6 +231,22 @@ internal sealed class PackageZip
         if (r.Size == 0 && r.Crc == 0 && (r.Method == 0 ? r.CompressedSize == 0 : r.CompressedSize == 2 && IsEmptyDeflate(start)))
             return start; // an empty entry, as most empty ones are written: nothing to inflate or checksum
         hash.Reset();
+        if (r.Method == 0 && sink is null && r.Size >= 4 * Crc32Pieces.Slice && positioned is not null)
+        {
+            // A large stored entry, checksummed a slice per core: the same CRC, a fraction of the wait.
+            if (r.CompressedSize != r.Size) throw Damaged();
+            uint crc;
+            try
+            {
+                crc = Crc32Pieces.Of(positioned, start, r.Size);
+            }
+            catch (EndOfStreamException)
+            {
+                throw Damaged();
+            }
+            if (crc != r.Crc) throw Damaged();
+            return start;
+        }
         if (r.Method == 0)
         {
             if (r.CompressedSize != r.Size) throw Damaged();

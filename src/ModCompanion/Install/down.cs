@@ -87,25 +87,26 @@ public sealed class down : Component
         var assets = loop.Services.Get<IPackagedAssets>();
         var delivery = new Delivery(loop);
         var path = Path.Join(delivery.Storage.Folder, fileName);
-        Show(InstallText.Reading);
         StoreResult result;
         // A copy whose digest differs is made once more from a fresh read before the mismatch is reported.
         for (var attempt = 1; ; attempt++)
         {
-            using var request = assets.Read(fileName);
+            // Opened to be read in pieces where the assets allow: the store copies it on at a copy's pace.
+            using var request = assets.Open(fileName);
             using var digestRequest = assets.Read(fileName + ".sha256");
-            yield return Wait.For(Task.WhenAll(request.Completion, digestRequest.Completion));
-            if (request.Bytes is not { } bytes)
+            var digest = digestRequest.Completion.ContinueWith(_ => AddonStore.ParseDigest(digestRequest.Bytes), TaskScheduler.Default);
+            // One wait from the press to the checked copy: the store starts the moment the add-on is opened.
+            var store = delivery.Store(fileName, request, digest, () => Show(InstallText.Checking));
+            // Told once the store runs: the frame loop's work on the text is then beside it, not before it.
+            if (attempt == 1) Show(InstallText.Reading);
+            foreach (var step in store) yield return step;
+            if (delivery.SourceError is { } error)
             {
-                loop.Log.Info(request.Error ?? "");
+                loop.Log.Info(error);
                 Show(InstallText.AssetMissing);
                 yield break;
             }
-            var digest = AddonStore.ParseDigest(digestRequest.Bytes);
-            if (digest is null) loop.Log.Error($"no digest is shipped beside {fileName}: its copy cannot be checked for damage");
-
-            Show(InstallText.Checking);
-            foreach (var step in delivery.Store(fileName, bytes, digest)) yield return step;
+            if (CompletedTask.Result(digest) is null) loop.Log.Error($"no digest is shipped beside {fileName}: its copy cannot be checked for damage");
             result = delivery.Result;
             if (delivery.StoredPath is not { } stored) break;
             path = stored;
@@ -136,7 +137,6 @@ public sealed class down : Component
         }
 
         var folder = Path.GetDirectoryName(path)!;
-        Show(InstallText.HandingOver);
         var steps = new HandOverSteps(
             Opened: opened =>
             {
@@ -168,7 +168,8 @@ public sealed class down : Component
             {
                 loop.Log.Info($"{fileName}: the game did not show the imported packs within {ConfirmSeconds} s");
                 Show(InstallText.NotConfirmed, FailureTexts.FolderName(folder));
-            });
+            },
+            Started: () => Show(InstallText.HandingOver));
         foreach (var step in delivery.HandOver(path, result.Report!.Packs.Select(p => p.Id), ConfirmSeconds, steps)) yield return step;
     }
 

@@ -13,9 +13,9 @@ public interface IAppStorage
     Task<string> WriteFileAsync(string fileName, byte[] bytes);
 
     /// <summary>
-    /// True when a completed write leaves exactly the given bytes at the path: a new file of the storage's own,
-    /// written from the buffer, flushed and renamed into place. The bytes can then be checked in memory beside
-    /// the write; where the stored copy may differ from them, it is read back and checked as it landed.
+    /// Starts a streamed write of the file under the storage folder, atomic as <see cref="WriteFileAsync"/>;
+    /// called off the frame loop. Null where the storage has none: the caller then hands it the whole file.
+    /// Throws on a name that is not a plain file name or when the new file cannot be made.
     /// </summary>
-    bool LandsAsWritten => false;
+    IStreamedWrite? BeginWrite(string fileName) => null;
 }

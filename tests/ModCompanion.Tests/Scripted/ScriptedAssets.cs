@@ -13,6 +13,9 @@ public sealed class ScriptedAssets : IPackagedAssets
     /// <summary>Bytes served in place of the packaged file of that name.</summary>
     public Dictionary<string, byte[]> Replaced { get; } = new();
 
+    /// <summary>Streams served, to be read in pieces, when the file of that name is opened.</summary>
+    public Dictionary<string, Func<Stream>> Opened { get; } = new();
+
     /// <summary>When set, reads stay in flight until <see cref="Release"/>.</summary>
     public bool Hold { get; set; }
 
@@ -33,6 +36,17 @@ public sealed class ScriptedAssets : IPackagedAssets
             if (Hold) held.Add((name, read));
             else Complete(name, read);
             return read.Task;
+        });
+    }
+
+    public AssetRequest Open(string name)
+    {
+        if (!Opened.TryGetValue(name, out var open)) return Read(name);
+        Reads.Add(name);
+        return AssetRequest.Opening(name, token =>
+        {
+            token.Register(() => Released++);
+            return Task.FromResult(open());
         });
     }
 

@@ -30,8 +30,16 @@ public sealed class ScriptedFiles : IAppStorage, IFileSystem, IDisposable
 
     public int Writes { get; private set; }
 
-    /// <summary>Says the storage lands bytes as written, as the desktop's does: the delivery then checks them in memory.</summary>
-    public bool LandsAsWritten { get; set; }
+    /// <summary>Streams writes in pieces as the desktop's store does: the delivery then hashes them as they pass.</summary>
+    public bool Streams { get; set; }
+
+    public IStreamedWrite? BeginWrite(string fileName)
+    {
+        if (!Streams) return null;
+        Writes++;
+        if (FailWrites is { } error) throw new IOException(error, FailWritesErrno);
+        return new StreamedWrite(Path.Combine(Root, $"{fileName}.{Guid.NewGuid():N}.part"), Path.Combine(Folder, fileName));
+    }
 
     public Task<string> WriteFileAsync(string fileName, byte[] bytes)
     {
@@ -52,6 +60,41 @@ public sealed class ScriptedFiles : IAppStorage, IFileSystem, IDisposable
             File.Move(temp, path, overwrite: true);
             return path;
         });
+    }
+
+    /// <summary>A new file of its own, read back through its own handle, renamed into place.</summary>
+    private sealed class StreamedWrite(string temp, string path) : IStreamedWrite
+    {
+        private readonly FileStream stream = new(temp, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
+        private bool landed;
+
+        public void Write(ReadOnlySpan<byte> bytes) => stream.Write(bytes);
+
+        public Stream OpenWritten()
+        {
+            var copy = new MemoryStream();
+            var buffer = new byte[64 << 10];
+            int n;
+            for (long at = 0; (n = RandomAccess.Read(stream.SafeFileHandle, buffer, at)) > 0; at += n) copy.Write(buffer, 0, n);
+            copy.Position = 0;
+            return copy;
+        }
+
+        public void Flush() => stream.Flush(flushToDisk: true);
+
+        public string Land()
+        {
+            stream.Dispose();
+            File.Move(temp, path, overwrite: true);
+            landed = true;
+            return path;
+        }
+
+        public void Dispose()
+        {
+            stream.Dispose();
+            if (!landed) File.Delete(temp);
+        }
     }
 
     public bool Exists(string path) => File.Exists(path);
