@@ -127,8 +127,8 @@ public class WindowSizeTests
     [InlineData(true)]
     public void The_consent_form_takes_quick_clicks_and_Escape_steps_back_through_its_pages_only(bool windowManager)
     {
-        // Under a window manager whose button grab makes a quick click arrive twice, the copy must not press
-        // what the first press opened under the pointer (the options page's Back sits where Manage options was).
+        // Under a window manager that grabs the button, a quick click must arrive once: a copy would press what
+        // the first press opened under the pointer (the options page's Back sits where Manage options was).
         using var manager = windowManager ? Process.Start(new ProcessStartInfo("openbox") { RedirectStandardError = true, RedirectStandardOutput = true }) : null;
         try
         {

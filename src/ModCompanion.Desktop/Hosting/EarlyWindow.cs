@@ -22,6 +22,8 @@ public sealed unsafe class EarlyWindow : IDisposable
     /// <summary>Which step failed: "video", "window" or "renderer".</summary>
     public string? FailedStep { get; private set; }
 
+    private const string X11XInput2 = "SDL_VIDEO_X11_XINPUT2";
+
     public static EarlyWindow Start(int width, int height, StartupMarks marks)
     {
         var early = new EarlyWindow();
@@ -31,6 +33,10 @@ public sealed unsafe class EarlyWindow : IDisposable
         SoftwareRendererThreads.Choose(width, height);
         // The click that brings the window back to the front also presses what it lands on.
         SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
+        // On X11 the pointer is read from the core events: through XInput2, under a window manager that grabs the
+        // button (openbox), SDL delivers a quick click twice, and the copy presses what the first click opened
+        // under the pointer. The app uses nothing XInput2 adds (touch still comes as the pointer).
+        SDL_SetHint(X11XInput2, "0");
         marks.Mark("video asked");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO)) return early.Fail("video");
         marks.Mark("video");

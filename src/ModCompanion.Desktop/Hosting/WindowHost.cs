@@ -41,7 +41,6 @@ public sealed unsafe class WindowHost : IDisposable
     private readonly string? placementFile;
     // When the window's drawable size last changed and was not yet drawn at (stopwatch ticks), for --log-frames.
     private long resizedAt = -1;
-    private readonly ClickEcho clickEcho = new();
     // The size and position the window has when neither maximised nor fullscreen: what the next launch restores.
     private WindowPlacement restored = new(EarlyWindowSize.Width, EarlyWindowSize.Height);
     private readonly SDL_Cursor*[] cursors = new SDL_Cursor*[(int)SDL_SystemCursor.SDL_SYSTEM_CURSOR_COUNT];
@@ -379,13 +378,12 @@ public sealed unsafe class WindowHost : IDisposable
             case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
                 return false;
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN when e.button.button == 1:
-                if (clickEcho.Press(e.button.timestamp, e.button.x, e.button.y)) loop.Input.PointerDown(ToLayout(e.button.x, e.button.y, loop));
+                loop.Input.PointerDown(ToLayout(e.button.x, e.button.y, loop));
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP when e.button.button == 1:
-                if (clickEcho.Release(e.button.timestamp, e.button.x, e.button.y)) loop.Input.PointerUp(ToLayout(e.button.x, e.button.y, loop));
+                loop.Input.PointerUp(ToLayout(e.button.x, e.button.y, loop));
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
-                clickEcho.Moved();
                 var density = SDL_GetWindowPixelDensity(window);
                 loop.Input.PointerMove(ToLayout(e.motion.x, e.motion.y, loop), Mapping(loop).MoveToLayout(e.motion.xrel * density, e.motion.yrel * density));
                 break;
