@@ -240,6 +240,7 @@ public static class Program
         var listPath = options.SceneList ?? Path.Combine(contentFolder, "scenes", "scenes.yaml");
         var registry = AppComponents.Register(new ComponentRegistry()).Register<ClickCounter>();
         var host = new WindowHost(log, options, Path.Combine(dataFolder, "window.json"));
+        host.ReadPlacement();
         var loop = new FrameLoop(new StopwatchClock(), log, WindowHost.MaxFrameDelta);
         registry.BeginLaunch(loop);
         var device = new DesktopDevice(ApplicationId, options.Language, () => host.PixelHeight);

@@ -39,6 +39,8 @@ public sealed unsafe class WindowHost : IDisposable
     private long minFrameTicks;
     private PointerShape cursorShape;
     private readonly string? placementFile;
+    private WindowPlacement? savedPlacement;
+    private bool placementRead;
     // When the window's drawable size last changed and was not yet drawn at (stopwatch ticks), for --log-frames.
     private long resizedAt = -1;
     private readonly ClickEcho clickEcho = new();
@@ -71,6 +73,16 @@ public sealed unsafe class WindowHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// Reads the placement the last launch left; safe on a worker before <see cref="Open"/>, so the file and its
+    /// parser take nothing from the main thread's way to the first frame.
+    /// </summary>
+    public void ReadPlacement()
+    {
+        savedPlacement = placementFile is null ? null : WindowPlacement.Read(placementFile, log);
+        placementRead = true;
+    }
+
     /// <summary>Takes the early window (or starts the window system and makes one now) and shows it; false (logged) when it cannot.</summary>
     public bool Open(EarlyWindow early)
     {
@@ -87,7 +99,8 @@ public sealed unsafe class WindowHost : IDisposable
         var (w, r) = early.Take();
         window = (SDL_Window*)w;
         renderer = (SDL_Renderer*)r;
-        var saved = placementFile is null ? null : WindowPlacement.Read(placementFile, log)?.OnScreen(Displays());
+        if (!placementRead) ReadPlacement();
+        var saved = savedPlacement?.OnScreen(Displays());
         restored = saved ?? Scaled(new WindowPlacement(options.Width, options.Height));
         if (restored.Width != EarlyWindowSize.Width || restored.Height != EarlyWindowSize.Height) SDL_SetWindowSize(window, restored.Width, restored.Height);
         if (restored is { X: { } x, Y: { } y }) SDL_SetWindowPosition(window, x, y);

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using ModCompanion.Desktop.Platform;
 using ModCompanion.Engine.Logging;
 
@@ -26,7 +27,7 @@ public sealed record WindowPlacement(int Width, int Height, int? X = null, int? 
         try
         {
             if (!File.Exists(file)) return null;
-            var p = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllBytes(file));
+            var p = JsonSerializer.Deserialize(File.ReadAllBytes(file), PlacementJson.Default.WindowPlacement);
             if (p is null) return null;
             return p with { Width = Math.Clamp(p.Width, MinWidth, MaxSide), Height = Math.Clamp(p.Height, MinHeight, MaxSide) };
         }
@@ -41,7 +42,7 @@ public sealed record WindowPlacement(int Width, int Height, int? X = null, int? 
     {
         try
         {
-            AtomicFile.Write(file, JsonSerializer.SerializeToUtf8Bytes(this));
+            AtomicFile.Write(file, JsonSerializer.SerializeToUtf8Bytes(this, PlacementJson.Default.WindowPlacement));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -61,4 +62,10 @@ public sealed record WindowPlacement(int Width, int Height, int? X = null, int? 
         }
         return this with { X = null, Y = null };
     }
+}
+
+/// <summary>The placement file's reader and writer, made at build time: the reflection-based one took some 30 ms to start.</summary>
+[JsonSerializable(typeof(WindowPlacement))]
+internal sealed partial class PlacementJson : JsonSerializerContext
+{
 }
