@@ -20,12 +20,16 @@ internal static class SoftwareRendererThreads
         _ => null,
     };
 
+    private static string Digits(int n) => n is >= 0 and <= 9 ? ((char)('0' + n)).ToString() : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     public static void Choose(int width, int height)
     {
         if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(Variable))) return;
         if (For((long)width * height) is not { } threads) return;
         // The renderer reads the C library's environment, which Environment.SetEnvironmentVariable does not
         // change; SDL's call sets it there (and, already loaded, spares a search for the C library by name).
-        SDL_setenv_unsafe(Variable, threads.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
+        // The count is spelled without a culture: formatting a number with one would start the globalization
+        // library (ICU) here, on the main thread, some milliseconds before the window system.
+        SDL_setenv_unsafe(Variable, Digits(threads), 0);
     }
 }
