@@ -85,8 +85,8 @@ public static class Program
             bare.Add(FirstFrame(bareDll, null, null));
             if (beforeDll is not null) before.Add(FirstFrame(beforeDll, data, null));
         }
-        if (beforeDll is not null)
-            Table.Note($"Start-up, min / median / max ms over {runs} interleaved runs: the app {Spread(app)}; the bare window {Spread(bare)}; {beforeDll} {Spread(before)}.");
+        Table.Note($"Start-up, min / median / max ms over {runs} interleaved runs: the app {Spread(app)}; the bare window {Spread(bare)}"
+            + (beforeDll is null ? "." : $"; {beforeDll} {Spread(before)}.") + $" Load average at the end of the runs {LoadAverage()}.");
         double a = Median(app), b = Median(bare);
         Table.Add("process start to first presented frame (median of 11, interleaved)", $"{Table.F(b, "0")} ms", $"{Table.F(a, "0")} ms",
             $"{Table.F(a / b, "0.00")}x", "at most 1.1x", a / b <= 1.1,
