@@ -1,5 +1,5 @@
-using System.Text.Json;
 using System.Buffers;
+using System.Text.Json;
 using ModCompanion.Desktop.Platform;
 using ModCompanion.Engine.Logging;
 
