@@ -85,12 +85,12 @@ public static class Program
             bare.Add(FirstFrame(bareDll, null, null));
             if (beforeDll is not null) before.Add(FirstFrame(beforeDll, data, null));
         }
-        if (beforeDll is not null)
-            Table.Note($"Start-up, min / median / max ms over {runs} interleaved runs: the app {Spread(app)}; the bare window {Spread(bare)}; {beforeDll} {Spread(before)}.");
+        Table.Note($"Start-up, min / median / max ms over {runs} interleaved runs: the app {Spread(app)}; the bare window {Spread(bare)}"
+            + (beforeDll is null ? "." : $"; {beforeDll} {Spread(before)}.") + $" Load average at the end of the runs {LoadAverage()}.");
         double a = Median(app), b = Median(bare);
         Table.Add("process start to first presented frame (median of 11, interleaved)", $"{Table.F(b, "0")} ms", $"{Table.F(a, "0")} ms",
             $"{Table.F(a / b, "0.00")}x", "at most 1.1x", a / b <= 1.1,
-            a / b <= 1.1 ? null : "see the breakdown below: the window system starts some 30 ms slower while options, fonts and layouts load on other cores, and the first present, where llvmpipe compiles the shaders for the app's textures, takes some 20 ms against a clear's few");
+            a / b <= 1.1 ? null : "see the breakdown below: the renderer is made as late as the bare one's while the options, fonts and layouts load on other cores (the layouts are ready about when it is), and the first present, where llvmpipe loads its compiled shaders for fills and textured text, takes some 20 ms against a clear's few");
         var parts = string.Join(", ", marks.Select(m => $"{m.Key} {Table.F(Median(m.Value), "0")}"));
         Table.Note($"Start-up of the app, medians in ms after process start: {parts}. (\"runtime\" is the .NET host up to Main; fonts and layouts load on worker threads beside the window.)");
     }

@@ -35,9 +35,10 @@ public static class Program
         ParentConsole.Attach();
         var sinceStart = Stopwatch.StartNew();
         var marks = new StartupMarks(sinceStart);
-        // Code and libraries that every start needs warm up on spare threads from the first moment: the YAML
-        // reader, and the fonts, whose native libraries then do not queue behind the window's.
-        _ = Task.Run(LayoutLoader.WarmUp);
+        // What every start needs loads on spare threads from the first moment: the shipped scene list with its
+        // string tables (used unless the options name another list), and the fonts, whose native libraries then
+        // do not queue behind the window's.
+        var shippedList = Task.Run(() => SceneList.Load(ShippedSceneList));
         var fonts = Task.Run(() =>
         {
             var text = new TextRasterizer();
@@ -50,6 +51,8 @@ public static class Program
         // renderer: making the options alone took some 30 ms before the window system could start.
         var preparing = Task.Run(() =>
         {
+            // Read here before the window needs it, off the main thread.
+            _ = ApplicationId;
             var errors = new OptionErrors();
             var language = errors.Takes(new Option<string?>("--language") { Description = "Show the app in this language (for example en, ru, es, pt, ar) instead of the system's" },
                 "a language code such as en, ru, es, pt, ar or pt-BR", static v => !string.IsNullOrWhiteSpace(v));
@@ -110,10 +113,10 @@ public static class Program
             if (parsed.Errors.Count > 0)
             {
                 foreach (var line in errors.Describe(parsed)) Console.Error.WriteLine(line);
-                return (2, null);
+                return new Started(2, null);
             }
             var status = parsed.Invoke();
-            return chosen is null ? (status, null) : Prepare(chosen, args, marks, fonts);
+            return chosen is null ? new Started(status, null) : Prepare(chosen, args, marks, fonts, shippedList);
         });
         var size = WindowHost.EarlyWindowSize;
         marks.Mark("window system asked");
@@ -125,6 +128,9 @@ public static class Program
         using (prepared) return prepared.Run(early ?? EarlyWindow.Start(size.Width, size.Height, marks));
     }
 
+    /// <summary>The scene list the app ships, beside the program.</summary>
+    private static string ShippedSceneList => Path.Combine(AppContext.BaseDirectory, "content", "scenes", "scenes.yaml");
+
     /// <summary>The longest --quit-after: a day, far past any test or recording, and far inside the clock's range.</summary>
     private const double MaxQuitAfterSeconds = 86_400;
 
@@ -133,9 +139,12 @@ public static class Program
     /// <summary>The languages of the shipped string tables, the default first.</summary>
     private static readonly string[] ShippedLanguages = ["en", "ru", "es", "pt", "ar"];
 
-    public static string ApplicationId =>
+    /// <summary>The build's application id, read from the assembly once (reading it takes some milliseconds).</summary>
+    public static string ApplicationId => applicationId ??=
         typeof(Program).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "ApplicationId")?.Value
         ?? "com.modcompanion.addons";
+
+    private static string? applicationId;
 
     /// <summary>The local consent and ad services, in place of the ones a phone would have.</summary>
     internal static void AddServices(FrameLoop loop, DesktopOptions options, ConsentSettings consent, string dataFolder, string assetFolder, IDevice device, Log log,
@@ -190,13 +199,13 @@ public static class Program
     }
 
     /// <summary>Checks the options and sets the app up up to the window: the log, the loop, layouts and services loading. An exit status instead when it cannot run.</summary>
-    private static (int Status, Prepared? App) Prepare(DesktopOptions options, string[] args, StartupMarks marks, Task<TextRasterizer> fonts)
+    private static Started Prepare(DesktopOptions options, string[] args, StartupMarks marks, Task<TextRasterizer> fonts, Task<SceneList> shippedList)
     {
         marks.Mark("options");
         if (options.Screenshot is not null && options.QuitAfter is null)
         {
             Console.Error.WriteLine("error: --screenshot needs --quit-after, the moment to take it");
-            return (2, null);
+            return new Started(2, null);
         }
         ConsentSettings consentSettings;
         try
@@ -206,7 +215,7 @@ public static class Program
         catch (ArgumentException ex)
         {
             Console.Error.WriteLine("error: the build's consent settings: " + ex.Message);
-            return (2, null);
+            return new Started(2, null);
         }
         var dataFolder = DataFolders.ForApp(ApplicationId, options.DataDir);
         try
@@ -216,17 +225,24 @@ public static class Program
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"error: the data folder {dataFolder} cannot be made: {ex.Message}");
-            return (2, null);
+            return new Started(2, null);
         }
         // One app per data folder: a later launch brings the running one's window to the front and exits,
         // before it opens the log, so one process writes the log and the data folder's files.
         var instance = SingleInstance.TryFirst(dataFolder, out var launch, out var lockNote);
-        if (launch == SingleInstance.Outcome.AnotherRuns) return (HandOverToRunning(dataFolder, args), null);
+        if (launch == SingleInstance.Outcome.AnotherRuns) return new Started(HandOverToRunning(dataFolder, args), null);
         Log? log = null;
         // A log that stops writing (a full disk) says so once, on the terminal and to the app's other sinks.
         var fileLog = FileLogSink.TryOpen(Path.Combine(dataFolder, "modcompanion.log"), TimeProvider.System, out var logOff,
             turnedOff: line => { if (log is null) Console.Error.WriteLine("error: " + line); else log.Error(line); });
         log = fileLog is null ? new Log(new ConsoleLogSink()) : new Log(new ConsoleLogSink(), fileLog);
+        // The log's first line needs the local time zone and the terminal's writer, some milliseconds to make;
+        // they are made here beside the set-up, not on the main thread when it first logs.
+        _ = Task.Run(() =>
+        {
+            _ = TimeZoneInfo.Local;
+            Console.Out.Flush();
+        });
         if (fileLog is null) log.Error($"the log file is off, lines go to the terminal only: {logOff}");
         if (lockNote.Length > 0) log.Info(instance is null ? $"a second launch cannot be kept out of {dataFolder}: {lockNote}" : lockNote);
         if (options.Language is { } asked && !LanguageRule.Speaks(asked))
@@ -237,9 +253,9 @@ public static class Program
 
         var contentFolder = Path.Combine(AppContext.BaseDirectory, "content");
         var assetFolder = Path.Combine(contentFolder, "assets");
-        var listPath = options.SceneList ?? Path.Combine(contentFolder, "scenes", "scenes.yaml");
         var registry = AppComponents.Register(new ComponentRegistry()).Register<ClickCounter>();
         var host = new WindowHost(log, options, Path.Combine(dataFolder, "window.json"));
+        host.ReadPlacementBeside();
         var loop = new FrameLoop(new StopwatchClock(), log, WindowHost.MaxFrameDelta);
         registry.BeginLaunch(loop);
         var device = new DesktopDevice(ApplicationId, options.Language, () => host.PixelHeight);
@@ -254,20 +270,28 @@ public static class Program
         // Layouts and services load on a worker while the window opens; the loop runs only after both are done.
         var layouts = Task.Run(() =>
         {
-            var list = SceneList.Load(listPath);
+            // The shipped list began loading at the start; its errors, if any, are told here as the others' are.
+            var list = options.SceneList is { } listPath ? SceneList.Load(listPath) : StartupWait.Result(shippedList);
             // A scene list of its own (test scenes) may have no texts: the program's overlays keep the shipped ones.
             var strings = list.Strings ?? StringTables.Load(Path.Combine(contentFolder, "strings"), ShippedLanguages);
             // The app's components take their texts from the same tables.
             loop.Services.Add(strings);
             AddServices(loop, options, consentSettings, dataFolder, assetFolder, device, log, strings);
             var source = new LayoutSceneSource(list, registry);
-            var built = (source, first: source.BuildStartCheckingAll(loop));
+            var built = new BuiltScenes(source, source.BuildStartCheckingAll(loop));
             marks.Mark("layouts");
             return built;
         });
         marks.Mark("set up");
-        return (0, new Prepared(fileLog, log, host, loop, layouts, fonts, marks, dataFolder, assetFolder, instance));
+        return new Started(0, new Prepared(fileLog, log, host, loop, layouts, fonts, marks, dataFolder, assetFolder, instance));
     }
+
+    /// <summary>What the set-up ends in: the app to run, or the exit status without it. A class, not a tuple: the
+    /// main thread waits for it, and a task of a tuple is compiled when first used.</summary>
+    private sealed record Started(int Status, Prepared? App);
+
+    /// <summary>The scenes' source and the start scene built from it (a class for the same reason).</summary>
+    private sealed record BuiltScenes(LayoutSceneSource Source, Scene First);
 
     /// <summary>A later launch: asks the running one to show its window; 0 once it answered.</summary>
     private static int HandOverToRunning(string dataFolder, string[] args)
@@ -283,7 +307,7 @@ public static class Program
 
     /// <summary>The app set up on the worker, run on the main thread once the window is there.</summary>
     private sealed class Prepared(FileLogSink? fileLog, Log log, WindowHost host, FrameLoop loop,
-        Task<(LayoutSceneSource Source, Scene First)> layouts, Task<TextRasterizer> fonts, StartupMarks marks, string dataFolder, string assetFolder,
+        Task<BuiltScenes> layouts, Task<TextRasterizer> fonts, StartupMarks marks, string dataFolder, string assetFolder,
         SingleInstance? instance) : IDisposable
     {
         public int Run(EarlyWindow early)

@@ -40,4 +40,30 @@ public sealed class WindowPlacementTests : IDisposable
         File.WriteAllText(file, "{not json");
         Assert.Null(WindowPlacement.Read(file, log));
     }
+
+    [Theory]
+    // As earlier builds wrote it, and with what those read too: no position, missing or unknown properties.
+    [InlineData("""{"Width":540,"Height":960,"X":1010,"Y":320,"Maximized":false,"Fullscreen":true}""", 540, 960, 1010, 320, false, true)]
+    [InlineData("""{"Width":800,"Height":900,"X":null,"Y":null,"Maximized":true,"Fullscreen":false}""", 800, 900, null, null, true, false)]
+    [InlineData("""{"Height":700,"Extra":[1,2]}""", WindowPlacement.MinWidth, 700, null, null, false, false)]
+    public void A_placement_file_of_the_known_form_is_read_as_written(string json, int w, int h, int? x, int? y, bool maximized, bool fullscreen)
+    {
+        var file = Path.Combine(dir, "window.json");
+        File.WriteAllText(file, json);
+        Assert.Equal(new WindowPlacement(w, h, x, y, maximized, fullscreen), WindowPlacement.Read(file, new Log(new MemoryLogSink())));
+    }
+
+    [Theory]
+    [InlineData("""{"Width":"wide","Height":700}""")]
+    [InlineData("""{"Width":1e12,"Height":700}""")]
+    [InlineData("""{"Width":600,"Height":700,"Maximized":1}""")]
+    [InlineData("""[540, 960]""")]
+    public void A_placement_file_of_another_form_means_the_default_and_says_so(string json)
+    {
+        var file = Path.Combine(dir, "window.json");
+        File.WriteAllText(file, json);
+        var sink = new MemoryLogSink();
+        Assert.Null(WindowPlacement.Read(file, new Log(sink)));
+        Assert.Contains(sink.Lines, l => l.Message.Contains("is not used", StringComparison.Ordinal));
+    }
 }

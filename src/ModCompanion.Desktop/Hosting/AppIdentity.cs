@@ -14,7 +14,7 @@ public static unsafe class AppIdentity
     public const string Name = "ModCompanion";
     private static readonly int[] IconSizes = { 256, 128, 64, 48, 32, 16 };
 
-    /// <summary>Before the window system starts: SDL names the window class after the app id.</summary>
+    /// <summary>Before the window is made: SDL names the window class (the Wayland app id) after the app id.</summary>
     public static void Declare(string appId) => SDL_SetAppMetadata(Name, null, appId);
 
     /// <summary>

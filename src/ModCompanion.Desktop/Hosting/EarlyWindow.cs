@@ -27,7 +27,6 @@ public sealed unsafe class EarlyWindow : IDisposable
     public static EarlyWindow Start(int width, int height, StartupMarks marks)
     {
         var early = new EarlyWindow();
-        AppIdentity.Declare(Program.ApplicationId);
         if (VideoDriver.ForSession(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux()) is { } driver)
             SDL_SetHint(SDL_HINT_VIDEO_DRIVER, driver);
         SoftwareRendererThreads.Choose(width, height);
@@ -40,6 +39,9 @@ public sealed unsafe class EarlyWindow : IDisposable
         marks.Mark("video asked");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO)) return early.Fail("video");
         marks.Mark("video");
+        // SDL reads the app id as it makes the window (the X11 class, the Wayland app id); the id is read off the
+        // main thread meanwhile.
+        AppIdentity.Declare(Program.ApplicationId);
         early.window = SDL_CreateWindow("ModCompanion", width, height,
             SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN);
         if (early.window == null) return early.Fail("window");

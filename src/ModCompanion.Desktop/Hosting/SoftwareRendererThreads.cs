@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using static SDL.SDL3;
 
 namespace ModCompanion.Desktop.Hosting;
 
@@ -8,12 +8,9 @@ namespace ModCompanion.Desktop.Hosting;
 /// join than the pixels they share out: on 15 cores a drag frame took 8.0 ms with the default and 5.6 ms with
 /// two. Set only where the user has not set it, before the renderer starts; drivers with a GPU ignore it.
 /// </summary>
-internal static partial class SoftwareRendererThreads
+internal static class SoftwareRendererThreads
 {
     private const string Variable = "LP_NUM_THREADS";
-
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetEnv(string name, string value, int overwrite);
 
     /// <summary>The thread count for a window of this many pixels; null leaves the renderer's own choice.</summary>
     public static int? For(long pixels) => pixels switch
@@ -23,18 +20,16 @@ internal static partial class SoftwareRendererThreads
         _ => null,
     };
 
+    private static string Digits(int n) => n is >= 0 and <= 9 ? ((char)('0' + n)).ToString() : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     public static void Choose(int width, int height)
     {
         if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(Variable))) return;
         if (For((long)width * height) is not { } threads) return;
-        try
-        {
-            // The renderer reads the C library's environment, which Environment.SetEnvironmentVariable does not change.
-            SetEnv(Variable, threads.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // No C library of this shape: the renderer keeps its default.
-        }
+        // The renderer reads the C library's environment, which Environment.SetEnvironmentVariable does not
+        // change; SDL's call sets it there (and, already loaded, spares a search for the C library by name).
+        // The count is spelled without a culture: formatting a number with one would start the globalization
+        // library (ICU) here, on the main thread, some milliseconds before the window system.
+        SDL_setenv_unsafe(Variable, Digits(threads), 0);
     }
 }

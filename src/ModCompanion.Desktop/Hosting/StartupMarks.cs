@@ -8,7 +8,10 @@ namespace ModCompanion.Desktop.Hosting;
 public sealed class StartupMarks
 {
     private readonly Stopwatch since;
-    private readonly List<(string Name, double Ms)> marks = new();
+    // Of a class, not a tuple: a list of tuples is compiled when first used, and the first mark is on the main thread.
+    private readonly List<Entry> marks = new();
+
+    private sealed record Entry(string Name, double Ms);
 
     public StartupMarks(Stopwatch since) => this.since = since;
 
@@ -18,7 +21,7 @@ public sealed class StartupMarks
     public void Mark(string name)
     {
         var ms = ElapsedMs;
-        lock (marks) marks.Add((name, ms));
+        lock (marks) marks.Add(new Entry(name, ms));
     }
 
     /// <summary>Adds a detail of the last mark, shown in brackets after it.</summary>
@@ -26,7 +29,7 @@ public sealed class StartupMarks
     {
         lock (marks)
         {
-            if (marks.Count > 0) marks[^1] = (marks[^1].Name + $" ({detail})", marks[^1].Ms);
+            if (marks.Count > 0) marks[^1] = marks[^1] with { Name = marks[^1].Name + $" ({detail})" };
         }
     }
 

@@ -39,6 +39,7 @@ public sealed unsafe class WindowHost : IDisposable
     private long minFrameTicks;
     private PointerShape cursorShape;
     private readonly string? placementFile;
+    private Task<WindowPlacement?>? placementRead;
     // When the window's drawable size last changed and was not yet drawn at (stopwatch ticks), for --log-frames.
     private long resizedAt = -1;
     // The size and position the window has when neither maximised nor fullscreen: what the next launch restores.
@@ -70,6 +71,13 @@ public sealed unsafe class WindowHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// Starts reading the placement the last launch left on a worker, so the file and its parser (some 30 ms to
+    /// start) take nothing from the way to the first frame; <see cref="Open"/> waits for it.
+    /// </summary>
+    public void ReadPlacementBeside() =>
+        placementRead = placementFile is null ? null : Task.Run(() => WindowPlacement.Read(placementFile, log));
+
     /// <summary>Takes the early window (or starts the window system and makes one now) and shows it; false (logged) when it cannot.</summary>
     public bool Open(EarlyWindow early)
     {
@@ -86,7 +94,9 @@ public sealed unsafe class WindowHost : IDisposable
         var (w, r) = early.Take();
         window = (SDL_Window*)w;
         renderer = (SDL_Renderer*)r;
-        var saved = placementFile is null ? null : WindowPlacement.Read(placementFile, log)?.OnScreen(Displays());
+        placementRead ??= placementFile is null ? null : Task.FromResult(WindowPlacement.Read(placementFile, log));
+        // Blocking is fine: the frame loop has not started yet, and the read began well before.
+        var saved = placementRead is null ? null : StartupWait.Result(placementRead)?.OnScreen(Displays());
         restored = saved ?? Scaled(new WindowPlacement(options.Width, options.Height));
         if (restored.Width != EarlyWindowSize.Width || restored.Height != EarlyWindowSize.Height) SDL_SetWindowSize(window, restored.Width, restored.Height);
         if (restored is { X: { } x, Y: { } y }) SDL_SetWindowPosition(window, x, y);
@@ -121,19 +131,21 @@ public sealed unsafe class WindowHost : IDisposable
         };
     }
 
-    private static List<(int X, int Y, int W, int H)> Displays()
+    // An array, not a list: a list of tuples is compiled when first used, here on the way to the first frame.
+    private static (int X, int Y, int W, int H)[] Displays()
     {
-        var found = new List<(int, int, int, int)>();
         int count;
         var ids = SDL_GetDisplays(&count);
-        if (ids == null) return found;
+        if (ids == null) return [];
+        var found = new (int X, int Y, int W, int H)[count];
+        var n = 0;
         for (var i = 0; i < count; i++)
         {
             SDL_Rect r;
-            if (SDL_GetDisplayBounds(ids[i], &r)) found.Add((r.x, r.y, r.w, r.h));
+            if (SDL_GetDisplayBounds(ids[i], &r)) found[n++] = (r.x, r.y, r.w, r.h);
         }
         SDL_free(ids);
-        return found;
+        return found[..n];
     }
 
     /// <summary>Notes the window's restored size and position while it is in neither maximised nor fullscreen state.</summary>

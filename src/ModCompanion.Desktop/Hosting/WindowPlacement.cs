@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using ModCompanion.Desktop.Platform;
 using ModCompanion.Engine.Logging;
@@ -26,11 +27,11 @@ public sealed record WindowPlacement(int Width, int Height, int? X = null, int? 
         try
         {
             if (!File.Exists(file)) return null;
-            var p = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllBytes(file));
+            var p = Parse(File.ReadAllBytes(file));
             if (p is null) return null;
             return p with { Width = Math.Clamp(p.Width, MinWidth, MaxSide), Height = Math.Clamp(p.Height, MinHeight, MaxSide) };
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or FormatException)
         {
             log.Info($"window: the saved placement in {file} is not used: {ex.Message}");
             return null;
@@ -41,7 +42,7 @@ public sealed record WindowPlacement(int Width, int Height, int? X = null, int? 
     {
         try
         {
-            AtomicFile.Write(file, JsonSerializer.SerializeToUtf8Bytes(this));
+            AtomicFile.Write(file, ToJson());
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -49,8 +50,41 @@ public sealed record WindowPlacement(int Width, int Height, int? X = null, int? 
         }
     }
 
+    // Read and written by hand with the JSON reader and writer: the serializer took some 30 ms to start for
+    // one small object, on the way to the first frame. The file is the serializer's form: the properties by
+    // name, absent ones at their defaults, null for no position.
+    private static WindowPlacement? Parse(byte[] json)
+    {
+        using var document = JsonDocument.Parse(json);
+        var root = document.RootElement;
+        if (root.ValueKind == JsonValueKind.Null) return null;
+        if (root.ValueKind != JsonValueKind.Object) throw new JsonException($"the placement is a {root.ValueKind}, not an object");
+        int Number(string name) => root.TryGetProperty(name, out var v) ? v.GetInt32() : 0;
+        int? Position(string name) => root.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null ? v.GetInt32() : null;
+        bool Flag(string name) => root.TryGetProperty(name, out var v) && v.GetBoolean();
+        return new WindowPlacement(Number(nameof(Width)), Number(nameof(Height)), Position(nameof(X)), Position(nameof(Y)),
+            Flag(nameof(Maximized)), Flag(nameof(Fullscreen)));
+    }
+
+    private byte[] ToJson()
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteNumber(nameof(Width), Width);
+            json.WriteNumber(nameof(Height), Height);
+            if (X is { } x) json.WriteNumber(nameof(X), x); else json.WriteNull(nameof(X));
+            if (Y is { } y) json.WriteNumber(nameof(Y), y); else json.WriteNull(nameof(Y));
+            json.WriteBoolean(nameof(Maximized), Maximized);
+            json.WriteBoolean(nameof(Fullscreen), Fullscreen);
+            json.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
     /// <summary>The same placement without its position when no display (given by its bounds: x, y, width, height) shows enough of it.</summary>
-    public WindowPlacement OnScreen(IEnumerable<(int X, int Y, int W, int H)> displays)
+    public WindowPlacement OnScreen((int X, int Y, int W, int H)[] displays)
     {
         if (X is not { } x || Y is not { } y) return this;
         foreach (var d in displays)
