@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Versioning;
 using ModCompanion.Desktop.Hosting;
 using ModCompanion.Engine.Accessibility;
 using ModCompanion.Engine.Core;
@@ -9,9 +10,9 @@ using ModCompanion.Engine.UI;
 namespace ModCompanion.Desktop.Accessibility;
 
 /// <summary>
-/// Puts the app within a screen reader's reach where the desktop has a bridge for it (Linux: AT-SPI2). The
-/// environment variable NO_AT_BRIDGE=1, as toolkits read it, keeps it off. Nothing of the bridge is loaded or
-/// run before the first frame is drawn, so start-up is the same with it or without.
+/// Puts the app within a screen reader's reach where the desktop has a bridge for it (Linux: AT-SPI2, which
+/// the environment variable NO_AT_BRIDGE=1 keeps off as toolkits read it; Windows: UI Automation). Nothing of
+/// a bridge is loaded or run before the first frame is drawn, so start-up is the same with it or without.
 /// </summary>
 public static class ScreenReaderSupport
 {
@@ -20,10 +21,41 @@ public static class ScreenReaderSupport
 
     public static IDisposable? Attach(WindowHost host, FrameLoop loop, Log log, string appName)
     {
+        if (OperatingSystem.IsWindows())
+        {
+            var onWindows = new AttachedOnWindows(host, loop, log, appName);
+            host.AfterDraw = onWindows.Drawn;
+            return onWindows;
+        }
         if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("NO_AT_BRIDGE") == "1") return null;
         var attached = new Attached(loop, log, appName);
         host.AfterDraw = attached.Drawn;
         return attached;
+    }
+
+    [SupportedOSPlatform("windows")]
+    private sealed class AttachedOnWindows(WindowHost host, FrameLoop loop, Log log, string appName) : IDisposable
+    {
+        private IDisposable? bridge;
+        private Action<Scene?, CanvasMapping>? drawn;
+
+        public void Drawn(Scene? scene, CanvasMapping mapping, (int X, int Y, int Width, int Height) window)
+        {
+            if (drawn is null) Create();
+            drawn!(scene, mapping);
+        }
+
+        // The provider's types load here, after the first frame, and only on Windows.
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private void Create()
+        {
+            var model = new AccessibilityModel(new KeyboardFocus(loop));
+            var uia = Windows.UiaBridge.Start(loop, model, log, host.Win32Handle, appName);
+            bridge = uia;
+            drawn = uia is null ? static (_, _) => { } : uia.Drawn;
+        }
+
+        public void Dispose() => bridge?.Dispose();
     }
 
     private sealed class Attached(FrameLoop loop, Log log, string appName) : IDisposable
