@@ -11,8 +11,9 @@ namespace ModCompanion.Desktop.Accessibility;
 
 /// <summary>
 /// Puts the app within a screen reader's reach where the desktop has a bridge for it (Linux: AT-SPI2, which
-/// the environment variable NO_AT_BRIDGE=1 keeps off as toolkits read it; Windows: UI Automation). Nothing of
-/// a bridge is loaded or run before the first frame is drawn, so start-up is the same with it or without.
+/// the environment variable NO_AT_BRIDGE=1 keeps off as toolkits read it; Windows: UI Automation). On Linux
+/// nothing of the bridge is loaded or run before the first frame is drawn, so start-up is the same with it or
+/// without; on Windows only the window's procedure is wrapped before it.
 /// </summary>
 public static class ScreenReaderSupport
 {
@@ -33,27 +34,22 @@ public static class ScreenReaderSupport
         return attached;
     }
 
+    /// <summary>
+    /// On Windows the window's procedure is wrapped at once, before the first frame: a screen reader that
+    /// runs asks as soon as the window shows, and one unanswered question would leave it reading an empty
+    /// window. Wrapping costs one call; the model is read only once a client asks.
+    /// </summary>
     [SupportedOSPlatform("windows")]
-    private sealed class AttachedOnWindows(WindowHost host, FrameLoop loop, Log log, string appName) : IDisposable
+    private sealed class AttachedOnWindows : IDisposable
     {
-        private IDisposable? bridge;
-        private Action<Scene?, CanvasMapping>? drawn;
+        private readonly Windows.UiaBridge? bridge;
 
-        public void Drawn(Scene? scene, CanvasMapping mapping, (int X, int Y, int Width, int Height) window)
+        public AttachedOnWindows(WindowHost host, FrameLoop loop, Log log, string appName)
         {
-            if (drawn is null) Create();
-            drawn!(scene, mapping);
+            bridge = Windows.UiaBridge.Start(loop, new AccessibilityModel(new KeyboardFocus(loop)), log, host.Win32Handle, appName);
         }
 
-        // The provider's types load here, after the first frame, and only on Windows.
-        [MethodImpl(MethodImplOptions.NoInlining)]
-        private void Create()
-        {
-            var model = new AccessibilityModel(new KeyboardFocus(loop));
-            var uia = Windows.UiaBridge.Start(loop, model, log, host.Win32Handle, appName);
-            bridge = uia;
-            drawn = uia is null ? static (_, _) => { } : uia.Drawn;
-        }
+        public void Drawn(Scene? scene, CanvasMapping mapping, (int X, int Y, int Width, int Height) window) => bridge?.Drawn(scene, mapping);
 
         public void Dispose() => bridge?.Dispose();
     }

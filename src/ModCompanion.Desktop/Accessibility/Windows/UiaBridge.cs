@@ -32,7 +32,6 @@ internal sealed unsafe class UiaBridge : IDisposable
     private CanvasMapping? lastMapping;
     private bool asked;
     private bool broken;
-    private bool eventsFailed;
 
     private UiaBridge(FrameLoop loop, AccessibilityModel model, Log log, nint hwnd, string appName)
     {
@@ -141,11 +140,11 @@ internal sealed unsafe class UiaBridge : IDisposable
             var changes = model.Update(scene, mapping);
             if (!ReferenceEquals(changes, AccessibleChanges.None)) Raise(changes);
         }
-        catch (Exception ex) when (ex is COMException or DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)
+        catch (Exception ex)
         {
-            if (eventsFailed) return;
-            eventsFailed = true;
-            log.Error($"accessibility: a UI Automation event could not be raised: {ex.Message}");
+            // The app goes on as it would without a screen reader: nothing more is read or raised.
+            broken = true;
+            log.Error($"accessibility: a UI Automation event could not be raised, the provider stops: {ex.Message}");
         }
     }
 
@@ -157,7 +156,7 @@ internal sealed unsafe class UiaBridge : IDisposable
 
     private void Raise(AccessibleChanges changes)
     {
-        if (changes.Added.Count > 0 || changes.Removed.Count > 0)
+        if ((changes.Added.Count > 0 || changes.Removed.Count > 0) && UiaNative.StructureEventsWork)
             With(Root, p => UiaNative.UiaRaiseStructureChangedEvent(p, UiaIds.ChildrenInvalidated, null, 0));
         foreach (var node in changes.NameChanged)
             Changed(node, UiaIds.NameProperty, node.Name);

@@ -82,6 +82,15 @@ internal static unsafe partial class UiaNative
         return array;
     }
 
+    private static readonly Lazy<bool> underWine = new(() =>
+        NativeLibrary.TryLoad("ntdll.dll", typeof(UiaNative).Assembly, null, out var ntdll) && NativeLibrary.TryGetExport(ntdll, "wine_get_version", out _));
+
+    /// <summary>
+    /// Whether UiaRaiseStructureChangedEvent may be called: Wine (8) has it as a stub that stops the calling
+    /// program, where Windows has it since XP.
+    /// </summary>
+    public static bool StructureEventsWork => !underWine.Value;
+
     // UiaRaiseNotificationEvent came with Windows 10 1709: looked up, not bound, so older systems still load the rest.
     private static delegate* unmanaged<nint, int, int, nint, nint, int> notify;
     private static int notifyLooked;
