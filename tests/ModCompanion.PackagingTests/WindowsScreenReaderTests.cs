@@ -18,7 +18,7 @@ public sealed class WindowsScreenReaderTests(PublishedBuilds builds) : IDisposab
         using var wine = new WinePrefix(Path.Combine(work, "prefix"));
         var data = Path.Combine(work, "data");
         var args = new[] { Path.Combine(builds.Windows, "ModCompanion.Desktop.exe"), "--consent-zone", "none", "--ad-fill", "0", "--language", "en",
-            "--quit-after", "90", "--data-dir", WinePrefix.Windows(data) };
+            "--quit-after", "150", "--data-dir", WinePrefix.Windows(data) };
         using var app = new RunningApp(display.Name, "wine", args, wine.Env, Path.Combine(data, "modcompanion.log"));
         var env = new Dictionary<string, string?>(wine.Env) { ["DISPLAY"] = display.Name };
         string Read(string waitFor)
@@ -28,6 +28,8 @@ public sealed class WindowsScreenReaderTests(PublishedBuilds builds) : IDisposab
             return output;
         }
 
+        app.WaitForLine("first frame presented", 120);
+        var window = app.Window();
         var home = Read("Skins");
         Assert.Contains("root: ModCompanion", home);
         // Control type 50000 is a button: the names and types come through Wine's client from the app's provider.
@@ -36,12 +38,12 @@ public sealed class WindowsScreenReaderTests(PublishedBuilds builds) : IDisposab
         app.WaitForLine("accessibility: a UI Automation client asked for the window", 10);
 
         // The screen changes by a real click; the next question reads the new one.
-        app.Click(app.Window(), 270, 625);
+        app.Click(window, 270, 625);
         Assert.Contains("child: 50000 \"Violet Knight\"", Read("Violet Knight"));
 
         // Answering changed nothing else: the app runs to its set end and closes its window cleanly.
         Assert.False(app.HasExited, "the app runs on after the client's questions:\n" + string.Join("\n", app.Lines));
-        Assert.Equal(0, app.WaitForExit(120));
+        Assert.Equal(0, app.WaitForExit(180));
         Assert.DoesNotContain(app.Lines, l => l.Contains("error: accessibility", StringComparison.Ordinal));
     }
 
