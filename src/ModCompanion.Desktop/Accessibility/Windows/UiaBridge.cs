@@ -103,19 +103,21 @@ internal sealed unsafe class UiaBridge : IDisposable
 
     private nint Answer(nint wParam, nint lParam)
     {
-        if (!asked)
+        var first = !asked;
+        if (first)
         {
             asked = true;
             log.Info("accessibility: a UI Automation client asked for the window, screen readers can read the app");
         }
         // The tree it reads should be the screen it sees: read now when the scene drawn last is still the one
-        // shown, and draw again soon so the next frame reads it in any case.
+        // shown; otherwise (and on the first question) a frame is drawn soon, after which it is read.
         if (lastScene is { } scene && lastMapping is { } mapping && ReferenceEquals(scene, loop.Scenes.Current))
         {
             Tree.Origin = Origin();
             model.Update(scene, mapping);
         }
-        loop.Queue.Post(loop.Invalidate);
+        else first = true;
+        if (first) loop.Queue.Post(loop.Invalidate);
         var root = ComInterfaceMarshaller<IRawElementProviderSimple>.ConvertToUnmanaged(Root);
         try
         {
