@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Versioning;
 using ModCompanion.Desktop.Hosting;
 using ModCompanion.Engine.Accessibility;
 using ModCompanion.Engine.Core;
@@ -9,9 +10,10 @@ using ModCompanion.Engine.UI;
 namespace ModCompanion.Desktop.Accessibility;
 
 /// <summary>
-/// Puts the app within a screen reader's reach where the desktop has a bridge for it (Linux: AT-SPI2). The
-/// environment variable NO_AT_BRIDGE=1, as toolkits read it, keeps it off. Nothing of the bridge is loaded or
-/// run before the first frame is drawn, so start-up is the same with it or without.
+/// Puts the app within a screen reader's reach where the desktop has a bridge for it (Linux: AT-SPI2, which
+/// the environment variable NO_AT_BRIDGE=1 keeps off as toolkits read it; Windows: UI Automation). On Linux
+/// nothing of the bridge is loaded or run before the first frame is drawn, so start-up is the same with it or
+/// without; on Windows only the window's procedure is wrapped before it.
 /// </summary>
 public static class ScreenReaderSupport
 {
@@ -20,10 +22,36 @@ public static class ScreenReaderSupport
 
     public static IDisposable? Attach(WindowHost host, FrameLoop loop, Log log, string appName)
     {
+        if (OperatingSystem.IsWindows())
+        {
+            var onWindows = new AttachedOnWindows(host, loop, log, appName);
+            host.AfterDraw = onWindows.Drawn;
+            return onWindows;
+        }
         if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("NO_AT_BRIDGE") == "1") return null;
         var attached = new Attached(loop, log, appName);
         host.AfterDraw = attached.Drawn;
         return attached;
+    }
+
+    /// <summary>
+    /// On Windows the window's procedure is wrapped at once, before the first frame: a screen reader that
+    /// runs asks as soon as the window shows, and one unanswered question would leave it reading an empty
+    /// window. Wrapping costs one call; the model is read only once a client asks.
+    /// </summary>
+    [SupportedOSPlatform("windows")]
+    private sealed class AttachedOnWindows : IDisposable
+    {
+        private readonly Windows.UiaBridge? bridge;
+
+        public AttachedOnWindows(WindowHost host, FrameLoop loop, Log log, string appName)
+        {
+            bridge = Windows.UiaBridge.Start(loop, new AccessibilityModel(new KeyboardFocus(loop)), log, host.Win32Handle, appName);
+        }
+
+        public void Drawn(Scene? scene, CanvasMapping mapping, (int X, int Y, int Width, int Height) window) => bridge?.Drawn(scene, mapping);
+
+        public void Dispose() => bridge?.Dispose();
     }
 
     private sealed class Attached(FrameLoop loop, Log log, string appName) : IDisposable

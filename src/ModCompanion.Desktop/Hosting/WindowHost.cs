@@ -59,6 +59,10 @@ public sealed unsafe class WindowHost : IDisposable
     /// </summary>
     public Action<Scene?, CanvasMapping, (int X, int Y, int Width, int Height)>? AfterDraw { get; set; }
 
+    /// <summary>The window's Win32 handle (HWND) on Windows, for the screen reader bridge; zero elsewhere and before Open.</summary>
+    public nint Win32Handle => window == null || !OperatingSystem.IsWindows() ? 0
+        : SDL_GetPointerProperty(SDL_GetWindowProperties(window), SDL_PROP_WINDOW_WIN32_HWND_POINTER, IntPtr.Zero);
+
     /// <summary>The window's drawable height in pixels.</summary>
     public int PixelHeight
     {
