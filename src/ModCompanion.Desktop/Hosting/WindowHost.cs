@@ -182,7 +182,8 @@ public sealed unsafe class WindowHost : IDisposable
     public int Run(FrameLoop loop, Scene first, string assetFolder, TextRasterizer text, StartupMarks marks)
     {
         marks.Mark("ready");
-        drawer = new SdlRenderer(renderer, assetFolder, text, log);
+        // A resize makes every label and picture again: a few spare cores make them side by side.
+        drawer = new SdlRenderer(renderer, assetFolder, text, log, workers: Math.Clamp(Environment.ProcessorCount - 1, 0, 4));
         this.text = text;
         FitTextFloor();
         var wake = wakeEvent;
@@ -251,6 +252,7 @@ public sealed unsafe class WindowHost : IDisposable
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             var uploadsBefore = drawer.Uploads;
             var sceneBefore = loop.Scenes.Current;
+            var frameStarted = Stopwatch.GetTimestamp();
             loop.RunFrame();
             FollowPointerShape(loop.Input.Shape);
             if (presented == 0) marks.Mark("frame run");
@@ -258,7 +260,11 @@ public sealed unsafe class WindowHost : IDisposable
             if (!loop.NeedsDraw && !windowChanged && !quitting) continue;
 
             lastDraw = clock.Elapsed.Ticks;
+            var drawStarted = Stopwatch.GetTimestamp();
+            var labelTicks = drawer.LabelTicks;
+            var pictureTicks = drawer.PictureTicks;
             drawer.Draw(loop.Scenes.Current, loop.Input.Focus.Ring);
+            var drawEnded = Stopwatch.GetTimestamp();
             loop.MarkDrawn();
             if (presented == 0)
             {
@@ -280,7 +286,9 @@ public sealed unsafe class WindowHost : IDisposable
                 {
                     int rw, rh;
                     SDL_GetRenderOutputSize(renderer, &rw, &rh);
-                    log.Info(string.Create(CultureInfo.InvariantCulture, $"resize to {rw}x{rh} presented {Stopwatch.GetElapsedTime(resizedAt).TotalMilliseconds:0.0} ms after its event"));
+                    static double Ms(long ticks) => Stopwatch.GetElapsedTime(0, ticks).TotalMilliseconds;
+                    log.Info(string.Create(CultureInfo.InvariantCulture,
+                        $"resize to {rw}x{rh} presented {Stopwatch.GetElapsedTime(resizedAt).TotalMilliseconds:0.0} ms after its event (wait {Ms(frameStarted - resizedAt):0.0}, frame {Ms(drawStarted - frameStarted):0.0}, draw {Ms(drawEnded - drawStarted):0.0} of which labels {Ms(drawer.LabelTicks - labelTicks):0.0} and pictures {Ms(drawer.PictureTicks - pictureTicks):0.0}, present {Stopwatch.GetElapsedTime(drawEnded).TotalMilliseconds:0.0})"));
                 }
                 resizedAt = -1;
             }
@@ -318,6 +326,7 @@ public sealed unsafe class WindowHost : IDisposable
     private void Settle(FrameLoop loop)
     {
         if (loop.Time < SteadyAfterSeconds) return;
+        _ = drawer?.WarmUpWorkers();
         var allocated = GC.GetTotalAllocatedBytes();
         var now = Stopwatch.GetTimestamp();
         if (allocated - settledAllocated < SettleAfterBytes || Stopwatch.GetElapsedTime(settledAt, now) < TimeSpan.FromSeconds(1)) return;

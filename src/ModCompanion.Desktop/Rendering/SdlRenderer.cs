@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using ModCompanion.Desktop.Platform;
 using ModCompanion.Engine.Core;
@@ -19,7 +20,9 @@ namespace ModCompanion.Desktop.Rendering;
 /// its label, and the label textures of labels not on screen are let go, least recently drawn first, beyond a
 /// budget. The children of an object that clips are drawn only inside its rect. A first fill that covers the
 /// whole window is the frame's clear colour rather than a fill over the clear: a software renderer pays for
-/// every pixel it touches.
+/// every pixel it touches. When a frame needs several new bitmaps at once (a resize makes every label and
+/// picture again), they are made side by side on worker threads, each with a rasteriser of its own, and
+/// uploaded on this thread as the frame draws: the same pixels, in the time of the largest.
 /// </summary>
 public sealed unsafe class SdlRenderer : IDisposable
 {
@@ -42,6 +45,34 @@ public sealed unsafe class SdlRenderer : IDisposable
     private int outputWidth, outputHeight;
     // Window-pixel corners of the mesh being drawn: kept between frames, so a turning model allocates nothing.
     private SDL_Vertex[] meshVertices = new SDL_Vertex[256];
+    // Bitmaps made side by side before a frame draws: the workers' rasterisers (one each: a rasteriser is not
+    // safe to share), and what this frame asks for.
+    private readonly int workers;
+    private readonly ConcurrentBag<TextRasterizer> twins = new();
+    private readonly object twinsLock = new();
+    private Task? warmUp;
+    private bool twinsReady;
+    private bool disposed;
+    private readonly List<Job> jobs = new();
+    private readonly Dictionary<(string Name, int Width, int Height), Job> pictureJobs = new();
+    private readonly Action<int> runJob;
+
+    /// <summary>A bitmap to make before the frame: a label's text at its box, or a picture at the size drawn.</summary>
+    private sealed class Job
+    {
+        public TextLabel? Label;
+        public LabelTexture? Entry;
+        public float Scale;
+        public TextAlign Align;
+        public string? Path;
+        public Sampling Sampling;
+        public int Width, Height;
+        public long Area;
+        // Made by the worker: null leaves it to the frame, which makes it as it always did.
+        public SKBitmap? Bitmap;
+        public bool Premultiplied, Opaque;
+        public int SourceWidth, SourceHeight;
+    }
 
     private sealed class PictureSource
     {
@@ -64,14 +95,23 @@ public sealed unsafe class SdlRenderer : IDisposable
     {
         public SDL_Texture* Texture;
         public int Version = -1, Width, Height;
+        // The bitmap a worker made for this frame, for this version and size.
+        public SKBitmap? Prepared;
+        public int PreparedVersion, PreparedWidth, PreparedHeight;
         public long LastDrawn;
         public long Bytes => (long)Width * Height * 4;
     }
 
-    /// <summary>Label textures of labels not on screen are kept up to <paramref name="labelBudgetBytes"/> (default 24 MiB).</summary>
-    public SdlRenderer(SDL_Renderer* renderer, string assetFolder, TextRasterizer text, Log log, long labelBudgetBytes = 24L << 20)
+    /// <summary>
+    /// Label textures of labels not on screen are kept up to <paramref name="labelBudgetBytes"/> (default 24 MiB).
+    /// With <paramref name="workers"/> above 0, a frame that needs several new bitmaps makes them on up to that
+    /// many threads, with twins of <paramref name="text"/>.
+    /// </summary>
+    public SdlRenderer(SDL_Renderer* renderer, string assetFolder, TextRasterizer text, Log log, long labelBudgetBytes = 24L << 20, int workers = 0)
     {
         this.labelBudgetBytes = labelBudgetBytes;
+        this.workers = Math.Max(0, workers);
+        runJob = RunJob;
         this.text = text;
         this.renderer = renderer;
         this.assetFolder = assetFolder;
@@ -88,6 +128,9 @@ public sealed unsafe class SdlRenderer : IDisposable
 
     /// <summary>Label and picture textures made so far: frames that make none are the steady ones.</summary>
     public long Uploads { get; private set; }
+
+    /// <summary>Bitmaps made ahead on the workers so far.</summary>
+    public long MadeAhead { get; private set; }
 
     /// <summary>Textures held now: one per cached label and per loaded picture.</summary>
     public int LiveTextures
@@ -115,7 +158,8 @@ public sealed unsafe class SdlRenderer : IDisposable
     public void Draw(Scene? scene, Button? focusRing = null)
     {
         int w, h;
-        SDL_GetRenderOutputSize(renderer, &w, &h);
+        // The window's size; a render target's when one is set (the checks draw at several sizes with one renderer).
+        SDL_GetCurrentRenderOutputSize(renderer, &w, &h);
         Mapping = CanvasMapping.ForWindow(w, h, scene?.RightToLeft ?? false);
         outputWidth = w;
         outputHeight = h;
@@ -130,12 +174,175 @@ public sealed unsafe class SdlRenderer : IDisposable
         clearPending = true;
         if (scene is { Root.ActiveInHierarchy: true })
         {
+            if (workers > 0) MakeAhead(scene.Root);
             DrawObject(scene.Root, scene.Root.WorldRect);
             ClearIfPending();
             if (focusRing is { IsAttached: true, Object.ActiveInHierarchy: true } ring) DrawRing(Mapping.ToPixels(ring.Object.WorldRect));
         }
         ClearIfPending();
+        DropPrepared();
         ReleaseLabels();
+    }
+
+    /// <summary>
+    /// Makes ahead, side by side, the bitmaps this frame will ask for: the labels whose text or size changed and
+    /// the pictures wanted at a size not held. Only when there are several: one is made where it is drawn.
+    /// </summary>
+    private void MakeAhead(SceneObject root)
+    {
+        Collect(root, root.WorldRect, null);
+        if (jobs.Count >= 2 && Volatile.Read(ref twinsReady))
+        {
+            var started = Stopwatch.GetTimestamp();
+            // The largest first, so that no worker is left with a large one at the end.
+            jobs.Sort(static (a, b) => b.Area.CompareTo(a.Area));
+            try
+            {
+                Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(workers, jobs.Count) }, runJob);
+            }
+            catch (AggregateException)
+            {
+                // What a worker could not make is made where it is drawn, which reports it as before.
+            }
+            var ticks = Stopwatch.GetTimestamp() - started;
+            // Shared out by what each part asked for, so the figures still tell labels from pictures.
+            long labelArea = 0, all = 0;
+            foreach (var job in jobs)
+            {
+                if (job.Bitmap is not null) MadeAhead++;
+                all += job.Area;
+                if (job.Label is not null) labelArea += job.Area;
+            }
+            var toLabels = all == 0 ? 0 : (long)(ticks * (double)labelArea / all);
+            LabelTicks += toLabels;
+            PictureTicks += ticks - toLabels;
+            foreach (var job in jobs)
+            {
+                if (job.Bitmap is null || job.Entry is not { } entry) continue;
+                entry.Prepared?.Dispose();
+                entry.Prepared = job.Bitmap;
+                entry.PreparedVersion = job.Label!.Version;
+                entry.PreparedWidth = job.Width;
+                entry.PreparedHeight = job.Height;
+                job.Bitmap = null;
+            }
+        }
+        else pictureJobs.Clear();
+        jobs.Clear();
+    }
+
+    /// <summary>Walks what <see cref="DrawObject"/> will draw, with the same rects and clips, noting the bitmaps it lacks.</summary>
+    private void Collect(SceneObject o, RectF rect, RectF? within)
+    {
+        var px = Mapping.ToPixels(rect);
+        if (o.Image is { Picture: { } name } image && image.FillAmount > 0 && image.Color.A > 0) CollectPicture(name, px, image.Sampling);
+        if (o.Label is { Text.Length: > 0 } label) CollectLabel(label, px);
+        if (o.ClipsChildren) within = Intersect(within, px);
+        if (within is { } c && !(c.Width > 0 && c.Height > 0)) return;
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.ActiveInHierarchy) Collect(child, child.Placement.Resolve(rect), within);
+        }
+    }
+
+    private void CollectLabel(TextLabel label, RectF px)
+    {
+        var w = (int)MathF.Ceiling(px.Width);
+        var h = (int)MathF.Ceiling(px.Height);
+        if (w <= 0 || h <= 0) return;
+        if (!labels.TryGetValue(label, out var entry))
+        {
+            entry = new LabelTexture();
+            labels[label] = entry;
+        }
+        if (entry.Version == label.Version && entry.Width == w && entry.Height == h && entry.Texture != null) return;
+        jobs.Add(new Job { Label = label, Entry = entry, Scale = Mapping.Scale, Align = Mapping.OnScreen(label.Align), Width = w, Height = h, Area = (long)w * h });
+    }
+
+    private void CollectPicture(string name, RectF px, Sampling sampling)
+    {
+        // Only pictures read before: their size is known, and a first read (and its errors) stays where it was.
+        if (!pictures.TryGetValue(name, out var source) || !source.Read || source.Missing || source.Stale) return;
+        var (w, h) = SizeFor(source, px.Width, px.Height, sampling);
+        foreach (var held in source.Sizes)
+            if (held.Width == w && held.Height == h) return;
+        if (pictureJobs.ContainsKey((name, w, h)) || PlainFileName.Under(assetFolder, name) is not { } path) return;
+        var job = new Job { Path = path, Sampling = sampling, Width = w, Height = h, Area = (long)source.SourceWidth * source.SourceHeight + (long)w * h };
+        pictureJobs[(name, w, h)] = job;
+        jobs.Add(job);
+    }
+
+    /// <summary>One job, on whichever thread takes it: a label rasterised by a twin, or a picture decoded and scaled.</summary>
+    private void RunJob(int index)
+    {
+        var job = jobs[index];
+        if (job.Label is { } label)
+        {
+            // Never empty here: there are as many twins as workers, each taken by one at a time.
+            if (!twins.TryTake(out var twin)) return;
+            try
+            {
+                // The smallest text size follows the display (read while the frame waits for the workers).
+                twin.SmallestSizePx = text.SmallestSizePx;
+                job.Bitmap = twin.Render(label.Text, LabelFit.SizePx(label, twin, job.Scale, job.Width, job.Height), label.Color, job.Width, job.Height,
+                    job.Align, label.VerticalAlign, label.Wrap, label.Bold);
+            }
+            finally
+            {
+                twins.Add(twin);
+            }
+            return;
+        }
+        var source = DecodePicture(job.Path!);
+        if (source is null) return;
+        job.SourceWidth = source.Width;
+        job.SourceHeight = source.Height;
+        job.Opaque = IsOpaque(source);
+        var scaled = Scaled(source, job.Width, job.Height, out job.Premultiplied);
+        if (!ReferenceEquals(scaled, source)) source.Dispose();
+        job.Bitmap = scaled;
+    }
+
+    /// <summary>
+    /// Makes the workers' rasterisers and loads their faces now, on a spare thread, so that the first frame that
+    /// needs them does not: to be called once start-up is over.
+    /// </summary>
+    public Task WarmUpWorkers()
+    {
+        if (workers <= 0 || warmUp is not null) return warmUp ?? Task.CompletedTask;
+        // One after another on one thread: until all are made, frames make their bitmaps where they are drawn.
+        return warmUp = Task.Run(() =>
+        {
+            for (var i = 0; i < workers; i++)
+            {
+                var twin = text.Twin();
+                twin.WarmUp();
+                lock (twinsLock)
+                {
+                    if (disposed)
+                    {
+                        twin.Dispose();
+                        return;
+                    }
+                    twins.Add(twin);
+                }
+            }
+            Volatile.Write(ref twinsReady, true);
+        });
+    }
+
+    /// <summary>Bitmaps made ahead that the frame did not take (a label drawn no more) are let go.</summary>
+    private void DropPrepared()
+    {
+        foreach (var job in pictureJobs.Values) job.Bitmap?.Dispose();
+        pictureJobs.Clear();
+        foreach (var entry in labels.Values)
+        {
+            entry.Prepared?.Dispose();
+            entry.Prepared = null;
+        }
     }
 
     /// <summary>Frees the textures of destroyed labels, then the least recently drawn ones beyond the budget.</summary>
@@ -363,7 +570,9 @@ public sealed unsafe class SdlRenderer : IDisposable
                 labelBytes -= entry.Bytes;
             }
             var started = Stopwatch.GetTimestamp();
-            using var bitmap = text.Render(label.Text, LabelFit.SizePx(label, text, Mapping.Scale, w, h), label.Color, w, h, Mapping.OnScreen(label.Align), label.VerticalAlign, label.Wrap, label.Bold);
+            var ahead = entry.Prepared is { } made && entry.PreparedVersion == label.Version && entry.PreparedWidth == w && entry.PreparedHeight == h ? made : null;
+            entry.Prepared = null;
+            using var bitmap = ahead ?? text.Render(label.Text, LabelFit.SizePx(label, text, Mapping.Scale, w, h), label.Color, w, h, Mapping.OnScreen(label.Align), label.VerticalAlign, label.Wrap, label.Bold);
             entry.Texture = Upload(bitmap, premultiplied: true);
             LabelTicks += Stopwatch.GetTimestamp() - started;
             Uploads++;
@@ -406,11 +615,11 @@ public sealed unsafe class SdlRenderer : IDisposable
         }
         if (source.Missing) return null;
         if (source.Stale) return MostRecent(source);
+        var size = source.Read ? SizeFor(source, drawnWidth, drawnHeight, sampling) : default;
         if (source.Read)
         {
-            var (w, h) = SizeFor(source, drawnWidth, drawnHeight, sampling);
             foreach (var held in source.Sizes)
-                if (held.Width == w && held.Height == h)
+                if (held.Width == size.Width && held.Height == size.Height)
                 {
                     held.LastDrawn = drawCount;
                     return held;
@@ -420,6 +629,14 @@ public sealed unsafe class SdlRenderer : IDisposable
         Uploads++;
         try
         {
+            if (source.Read && pictureJobs.Remove((name, size.Width, size.Height), out var job) && job.Bitmap is { } made && job.SourceWidth == source.SourceWidth && job.SourceHeight == source.SourceHeight)
+            {
+                using (made)
+                {
+                    var texture = Upload(made, job.Premultiplied);
+                    return texture == null ? GiveUp(source) : Hold(source, texture, job.Premultiplied, job.Opaque, job.Width, job.Height);
+                }
+            }
             return ReadPicture(name, source, drawnWidth, drawnHeight, sampling);
         }
         finally
@@ -459,6 +676,12 @@ public sealed unsafe class SdlRenderer : IDisposable
             }
         var texture = UploadScaled(bitmap, w, h, out var premultiplied);
         if (texture == null) return GiveUp(source);
+        return Hold(source, texture, premultiplied, IsOpaque(bitmap), w, h);
+    }
+
+    /// <summary>Holds a new size of a picture, letting go of its least recently drawn size beyond the few kept.</summary>
+    private Picture Hold(PictureSource source, SDL_Texture* texture, bool premultiplied, bool opaque, int w, int h)
+    {
         if (source.Sizes.Count == SizesPerPicture)
         {
             var oldest = source.Sizes[0];
@@ -466,7 +689,7 @@ public sealed unsafe class SdlRenderer : IDisposable
             SDL_DestroyTexture(oldest.Texture);
             source.Sizes.Remove(oldest);
         }
-        var picture = new Picture { Texture = texture, Premultiplied = premultiplied, Opaque = IsOpaque(bitmap), Width = w, Height = h, LastDrawn = drawCount };
+        var picture = new Picture { Texture = texture, Premultiplied = premultiplied, Opaque = opaque, Width = w, Height = h, LastDrawn = drawCount };
         source.Sizes.Add(picture);
         return picture;
     }
@@ -488,13 +711,31 @@ public sealed unsafe class SdlRenderer : IDisposable
 
     private SDL_Texture* UploadScaled(SKBitmap source, int w, int h, out bool premultiplied)
     {
+        var scaled = Scaled(source, w, h, out premultiplied);
+        try
+        {
+            return Upload(scaled, premultiplied);
+        }
+        finally
+        {
+            if (!ReferenceEquals(scaled, source)) scaled.Dispose();
+        }
+    }
+
+    /// <summary>The picture at w x h (the source itself when it is that size already, or when it cannot be scaled).</summary>
+    private static SKBitmap Scaled(SKBitmap source, int w, int h, out bool premultiplied)
+    {
         premultiplied = false;
-        if (w == source.Width && h == source.Height) return Upload(source, premultiplied: false);
+        if (w == source.Width && h == source.Height) return source;
         // Resampled into premultiplied alpha, so transparent pixels do not bleed their colour into the edges.
-        using var scaled = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
-        if (!source.ScalePixels(scaled, new SKSamplingOptions(SKCubicResampler.Mitchell))) return Upload(source, premultiplied: false);
+        var scaled = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        if (!source.ScalePixels(scaled, new SKSamplingOptions(SKCubicResampler.Mitchell)))
+        {
+            scaled.Dispose();
+            return source;
+        }
         premultiplied = true;
-        return Upload(scaled, premultiplied: true);
+        return scaled;
     }
 
     private static bool IsOpaque(SKBitmap rgba)
@@ -543,13 +784,22 @@ public sealed unsafe class SdlRenderer : IDisposable
     private void ForgetLabels()
     {
         foreach (var e in labels.Values)
+        {
             if (e.Texture != null) SDL_DestroyTexture(e.Texture);
+            e.Prepared?.Dispose();
+        }
         labels.Clear();
         labelBytes = 0;
     }
 
     public void Dispose()
     {
+        DropPrepared();
+        lock (twinsLock)
+        {
+            disposed = true;
+            while (twins.TryTake(out var twin)) twin.Dispose();
+        }
         ForgetLabels();
         foreach (var source in pictures.Values)
             foreach (var p in source.Sizes) SDL_DestroyTexture(p.Texture);
