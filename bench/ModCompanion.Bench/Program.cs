@@ -270,6 +270,7 @@ public static class Program
     {
         var waits = new List<double>();
         var bareWaits = new List<double>();
+        var complete = new List<double>();
         var parts = new Dictionary<string, List<double>>();
         var sizes = new[] { (480, 800), (1280, 720), (2560, 1440), (540, 960), (800, 480), (1920, 1080) };
         var trace = Environment.GetEnvironmentVariable("MC_TRACE") == "1";
@@ -290,6 +291,10 @@ public static class Program
             }
             foreach (var l in app.Lines)
             {
+                // A picture made behind the frames (a held size stood in): when the last one was in place.
+                var done = Regex.Match(l, @"resize to \d+x\d+ complete ([\d.]+) ms after its event");
+                if (done.Success && isApp) complete.Add(double.Parse(done.Groups[1].Value, CultureInfo.InvariantCulture));
+                if (done.Success && trace) Console.WriteLine($"app round {round}: {l}");
                 var m = Regex.Match(l, @"resize to (\d+x\d+) presented ([\d.]+) ms after its event(?: \(([^)]*)\))?");
                 if (!m.Success || shown-- > 0) continue;
                 into.Add(double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
@@ -317,7 +322,8 @@ public static class Program
         var median = Median(waits);
         var worst = waits.Max();
         var bareNote = bareWaits.Count == 0 ? "" : $"; the bare window's, which only clears: {Spread(bareWaits)}";
-        Table.Note($"Resize, first frame at the new size, min / median / max ms over {waits.Count}: the app {Spread(waits)}{bareNote}; medians of the app's parts: {string.Join(", ", parts.Select(p => $"{p.Key} {Table.F(Median(p.Value), "0.0")}"))}; load average {LoadAverage()}.");
+        var completeNote = complete.Count == 0 ? "" : $"; in {complete.Count} of the app's the pictures were first drawn from the size held before, and in place at their own size {Spread(complete)} after the event";
+        Table.Note($"Resize, first frame at the new size, min / median / max ms over {waits.Count}: the app {Spread(waits)}{bareNote}{completeNote}; medians of the app's parts: {string.Join(", ", parts.Select(p => $"{p.Key} {Table.F(Median(p.Value), "0.0")}"))}; load average {LoadAverage()}.");
         Table.Add($"first frame after a resize ({waits.Count} resizes up to 2560x1440)", $"{Table.F(frame, "0.0")} ms (one frame)",
             $"median {Table.F(median, "0.0")} ms, worst {Table.F(worst, "0.0")} ms", $"{Table.F(median / frame, "0.00")}x", "within one frame", median <= frame,
             median <= frame ? null : bareWaits.Count > 0 && Median(bareWaits) > frame * 0.7

@@ -4,12 +4,14 @@ using ModCompanion.Engine.Layout;
 using ModCompanion.Engine.Logging;
 using ModCompanion.Engine.UI;
 using SDL;
+using SkiaSharp;
 using static SDL.SDL3;
 
 namespace ModCompanion.Desktop.Tests;
 
 /// <summary>
-/// A resize makes every label and picture again, on worker threads: the frame drawn after it must have the
+/// A resize makes every label and picture again, on worker threads: the labels for its first frame, the pictures
+/// behind the frames (the size held before stands in, scaled). Once they are in place the frame must have the
 /// pixels of a frame drawn fresh at that size, one bitmap at a time, as the renderer always did.
 /// </summary>
 public sealed unsafe class RendererResizeTests
@@ -53,7 +55,7 @@ public sealed unsafe class RendererResizeTests
         try
         {
             using var text = new TextRasterizer();
-            var assets = Path.Combine(AppContext.BaseDirectory, "content", "assets");
+            var assets = Assets.Value;
             var loop = new FrameLoop(new ManualClock(), new Log());
             var scene = new LayoutLoader(new ComponentRegistry()).Parse(Layout, "resize.yaml", loop);
             loop.Scenes.Show(scene);
@@ -64,7 +66,16 @@ public sealed unsafe class RendererResizeTests
             DrawAt(drawer, loop, scene, from, fromWidth, fromHeight);
             var before = drawer.MadeAhead;
             DrawAt(drawer, loop, scene, resized, width, height);
-            Assert.True(drawer.MadeAhead - before >= 7, $"the resize made {drawer.MadeAhead - before} bitmaps on the workers");
+            // Its five labels on the workers, for its first frame.
+            Assert.Equal(5, drawer.MadeAhead - before);
+            // The pictures are made behind the frames (these are large: still being made while the labels are
+            // drawn): the sizes held before stand in until the frame after they are done.
+            Assert.Equal(2, drawer.StandIns);
+            Assert.True(drawer.PicturesPending);
+            Assert.True(SpinWait.SpinUntil(() => !drawer.PicturesBeingMade, TimeSpan.FromSeconds(20)), "the pictures were not made");
+            DrawAt(drawer, loop, scene, resized, width, height);
+            Assert.False(drawer.PicturesPending);
+            Assert.Equal(2, drawer.StandIns);
             var afterResize = Read(renderer, width, height);
 
             using var alone = new SdlRenderer(renderer, assets, text, new Log());
@@ -82,6 +93,24 @@ public sealed unsafe class RendererResizeTests
             SDL_DestroySurface(surface);
         }
     }
+
+    // Two large photographs (noise compresses badly, so they are slow to decode): a frame's labels are drawn
+    // long before they are made again at a new size.
+    private static readonly Lazy<string> Assets = new(() =>
+    {
+        var folder = Directory.CreateTempSubdirectory("mc-resize").FullName;
+        var random = new Random(25);
+        foreach (var name in new[] { "addon1_a.png", "addon2_a.png" })
+        {
+            using var bitmap = new SKBitmap(new SKImageInfo(2400, 1350, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+            var pixels = bitmap.GetPixelSpan();
+            random.NextBytes(pixels);
+            for (var i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
+            using var png = bitmap.Encode(SKEncodedImageFormat.Png, 10);
+            File.WriteAllBytes(Path.Combine(folder, name), png.ToArray());
+        }
+        return folder;
+    });
 
     private static void DrawAt(SdlRenderer drawer, FrameLoop loop, Scene scene, SDL_Texture* target, int width, int height)
     {

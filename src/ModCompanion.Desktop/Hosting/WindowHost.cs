@@ -42,6 +42,8 @@ public sealed unsafe class WindowHost : IDisposable
     // When the window's drawable size last changed and was not yet drawn at (stopwatch ticks), for --log-frames.
     private long resizedAt = -1;
     private readonly ClickEcho clickEcho = new();
+    // The same, while pictures at the new size are still being made behind the frames (a held size stands in).
+    private long completingAt = -1;
     // The size and position the window has when neither maximised nor fullscreen: what the next launch restores.
     private WindowPlacement restored = new(EarlyWindowSize.Width, EarlyWindowSize.Height);
     private readonly SDL_Cursor*[] cursors = new SDL_Cursor*[(int)SDL_SystemCursor.SDL_SYSTEM_CURSOR_COUNT];
@@ -186,6 +188,8 @@ public sealed unsafe class WindowHost : IDisposable
         drawer = new SdlRenderer(renderer, assetFolder, text, log, workers: Math.Clamp(Environment.ProcessorCount - 1, 0, 4));
         this.text = text;
         FitTextFloor();
+        // A picture made at a new size behind the frames asks for the frame that puts it in place.
+        drawer.Redraw = () => loop.Queue.Post(loop.Invalidate);
         var wake = wakeEvent;
         // Work posted from other threads (ad and consent callbacks) wakes the event wait.
         loop.Queue.Wake = () =>
@@ -290,7 +294,18 @@ public sealed unsafe class WindowHost : IDisposable
                     log.Info(string.Create(CultureInfo.InvariantCulture,
                         $"resize to {rw}x{rh} presented {Stopwatch.GetElapsedTime(resizedAt).TotalMilliseconds:0.0} ms after its event (wait {Ms(frameStarted - resizedAt):0.0}, frame {Ms(drawStarted - frameStarted):0.0}, draw {Ms(drawEnded - drawStarted):0.0} of which labels {Ms(drawer.LabelTicks - labelTicks):0.0} and pictures {Ms(drawer.PictureTicks - pictureTicks):0.0}, present {Stopwatch.GetElapsedTime(drawEnded).TotalMilliseconds:0.0})"));
                 }
+                completingAt = drawer.PicturesPending ? resizedAt : -1;
                 resizedAt = -1;
+            }
+            else if (completingAt >= 0 && !drawer.PicturesPending)
+            {
+                if (options.LogFrames)
+                {
+                    int rw, rh;
+                    SDL_GetRenderOutputSize(renderer, &rw, &rh);
+                    log.Info(string.Create(CultureInfo.InvariantCulture, $"resize to {rw}x{rh} complete {Stopwatch.GetElapsedTime(completingAt).TotalMilliseconds:0.0} ms after its event"));
+                }
+                completingAt = -1;
             }
             if (AfterDraw is { } afterDraw) afterDraw(loop.Scenes.Current, drawer.Mapping, Place());
             // A drawn frame that made no texture and loaded no scene (a drag, a moving picture) should allocate

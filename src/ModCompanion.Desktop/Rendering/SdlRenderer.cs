@@ -43,6 +43,7 @@ public sealed unsafe class SdlRenderer : IDisposable
     private RectF? clip; // in window pixels while drawing the children of clipping objects; null draws everywhere
     private bool clearPending; // nothing drawn yet this frame: the window is still to be cleared
     private int outputWidth, outputHeight;
+    private bool resized; // this frame is the first at a new output size
     // Window-pixel corners of the mesh being drawn: kept between frames, so a turning model allocates nothing.
     private SDL_Vertex[] meshVertices = new SDL_Vertex[256];
     // Bitmaps made side by side before a frame draws: the workers' rasterisers (one each: a rasteriser is not
@@ -72,7 +73,16 @@ public sealed unsafe class SdlRenderer : IDisposable
         public SKBitmap? Bitmap;
         public bool Premultiplied, Opaque;
         public int SourceWidth, SourceHeight;
+        // A picture made behind the frames: done once the worker has ended (under the twins' lock); the last
+        // frame that drew its picture.
+        public bool Done;
+        public long AskedAt;
     }
+
+    // Pictures being made at a new size behind the frames, one at a time a picture: until one is done, the size
+    // held before stands in, drawn scaled.
+    private readonly Dictionary<string, Job> behind = new(StringComparer.Ordinal);
+    private readonly List<string> stale = new();
 
     private sealed class PictureSource
     {
@@ -160,6 +170,7 @@ public sealed unsafe class SdlRenderer : IDisposable
         int w, h;
         // The window's size; a render target's when one is set (the checks draw at several sizes with one renderer).
         SDL_GetCurrentRenderOutputSize(renderer, &w, &h);
+        resized = drawCount > 0 && (w != outputWidth || h != outputHeight);
         Mapping = CanvasMapping.ForWindow(w, h, scene?.RightToLeft ?? false);
         outputWidth = w;
         outputHeight = h;
@@ -268,11 +279,83 @@ public sealed unsafe class SdlRenderer : IDisposable
         var (w, h) = SizeFor(source, px.Width, px.Height, sampling);
         foreach (var held in source.Sizes)
             if (held.Width == w && held.Height == h) return;
-        if (pictureJobs.ContainsKey((name, w, h)) || PlainFileName.Under(assetFolder, name) is not { } path) return;
-        var job = new Job { Path = path, Sampling = sampling, Width = w, Height = h, Area = (long)source.SourceWidth * source.SourceHeight + (long)w * h };
+        if (PlainFileName.Under(assetFolder, name) is not { } path) return;
+        var job = new Job { Path = path, Sampling = sampling, Width = w, Height = h, Area = (long)source.SourceWidth * source.SourceHeight + (long)w * h, AskedAt = drawCount };
+        if (behind.TryGetValue(name, out var running))
+        {
+            running.AskedAt = drawCount;
+            // One at a time a picture: the frame after it is done asks for the size then wanted.
+            if (running.Width == w && running.Height == h || !IsDone(running)) return;
+            running.Bitmap?.Dispose();
+            behind.Remove(name);
+        }
+        if (resized && source.Sizes.Count > 0)
+        {
+            // The first frame at a new window size: a size held stands in, drawn scaled, and the new one is
+            // made behind the frames (decoding and scaling a large picture takes longer than the rest of a frame).
+            behind[name] = job;
+            _ = Task.Run(() => MakeBehind(job));
+            return;
+        }
+        if (pictureJobs.ContainsKey((name, w, h))) return;
         pictureJobs[(name, w, h)] = job;
         jobs.Add(job);
     }
+
+    private bool IsDone(Job job)
+    {
+        lock (twinsLock) return job.Done;
+    }
+
+    /// <summary>Makes a picture behind the frames, then asks for a frame to show it.</summary>
+    private void MakeBehind(Job job)
+    {
+        try
+        {
+            MakePicture(job);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Left to the frame, which reads it where it is drawn and reports what fails.
+            job.Bitmap?.Dispose();
+            job.Bitmap = null;
+        }
+        lock (twinsLock)
+        {
+            job.Done = true;
+            if (disposed)
+            {
+                job.Bitmap?.Dispose();
+                job.Bitmap = null;
+                return;
+            }
+        }
+        Redraw?.Invoke();
+    }
+
+    /// <summary>
+    /// Called from a worker when a picture made behind the frames is ready: the host asks for a frame, which
+    /// puts it in place of the size that stood in.
+    /// </summary>
+    public Action? Redraw { get; set; }
+
+    /// <summary>Whether some picture is not yet drawn at its own size since a resize (a size held before stands in).</summary>
+    public bool PicturesPending => behind.Count > 0;
+
+    /// <summary>Whether the workers are still making pictures behind the frames.</summary>
+    public bool PicturesBeingMade
+    {
+        get
+        {
+            lock (twinsLock)
+                foreach (var job in behind.Values)
+                    if (!job.Done) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Pictures drawn from a size held before while their own size was being made.</summary>
+    public long StandIns { get; private set; }
 
     /// <summary>One job, on whichever thread takes it: a label rasterised by a twin, or a picture decoded and scaled.</summary>
     private void RunJob(int index)
@@ -295,6 +378,11 @@ public sealed unsafe class SdlRenderer : IDisposable
             }
             return;
         }
+        MakePicture(job);
+    }
+
+    private static void MakePicture(Job job)
+    {
         var source = DecodePicture(job.Path!);
         if (source is null) return;
         job.SourceWidth = source.Width;
@@ -338,6 +426,15 @@ public sealed unsafe class SdlRenderer : IDisposable
     {
         foreach (var job in pictureJobs.Values) job.Bitmap?.Dispose();
         pictureJobs.Clear();
+        // A picture made behind the frames that the last two frames did not draw is not waited for any more.
+        foreach (var (name, job) in behind)
+            if (job.AskedAt < drawCount - 1 && IsDone(job)) stale.Add(name);
+        foreach (var name in stale)
+        {
+            behind.Remove(name, out var job);
+            job?.Bitmap?.Dispose();
+        }
+        stale.Clear();
         foreach (var entry in labels.Values)
         {
             entry.Prepared?.Dispose();
@@ -629,6 +726,32 @@ public sealed unsafe class SdlRenderer : IDisposable
         Uploads++;
         try
         {
+            if (source.Read && behind.TryGetValue(name, out var back))
+            {
+                if (!IsDone(back) || back.Width != size.Width || back.Height != size.Height)
+                {
+                    // Not made yet (or made for another size, and the next frame asks again): what is held stands in.
+                    Uploads--;
+                    StandIns++;
+                    var standIn = MostRecent(source);
+                    if (standIn is not null)
+                    {
+                        standIn.LastDrawn = drawCount;
+                        return standIn;
+                    }
+                }
+                else
+                {
+                    behind.Remove(name);
+                    if (back.Bitmap is { } ready && back.SourceWidth == source.SourceWidth && back.SourceHeight == source.SourceHeight)
+                        using (ready)
+                        {
+                            var texture = Upload(ready, back.Premultiplied);
+                            return texture == null ? GiveUp(source) : Hold(source, texture, back.Premultiplied, back.Opaque, back.Width, back.Height);
+                        }
+                    back.Bitmap?.Dispose();
+                }
+            }
             if (source.Read && pictureJobs.Remove((name, size.Width, size.Height), out var job) && job.Bitmap is { } made && job.SourceWidth == source.SourceWidth && job.SourceHeight == source.SourceHeight)
             {
                 using (made)
@@ -799,6 +922,10 @@ public sealed unsafe class SdlRenderer : IDisposable
         {
             disposed = true;
             while (twins.TryTake(out var twin)) twin.Dispose();
+            // Those still being made let go of theirs as they end.
+            foreach (var job in behind.Values)
+                if (job.Done) job.Bitmap?.Dispose();
+            behind.Clear();
         }
         ForgetLabels();
         foreach (var source in pictures.Values)
