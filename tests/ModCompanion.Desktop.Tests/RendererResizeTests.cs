@@ -66,16 +66,17 @@ public sealed unsafe class RendererResizeTests
             DrawAt(drawer, loop, scene, from, fromWidth, fromHeight);
             var before = drawer.MadeAhead;
             DrawAt(drawer, loop, scene, resized, width, height);
-            // Its five labels on the workers, for its first frame.
-            Assert.Equal(5, drawer.MadeAhead - before);
-            // The pictures are made behind the frames (these are large: still being made while the labels are
-            // drawn): the sizes held before stand in until the frame after they are done.
-            Assert.Equal(2, drawer.StandIns);
-            Assert.True(drawer.PicturesPending);
-            Assert.True(SpinWait.SpinUntil(() => !drawer.PicturesBeingMade, TimeSpan.FromSeconds(20)), "the pictures were not made");
+            // The labels and pictures are made behind the frames (the pictures are large: still being made as the
+            // frame is drawn): the sizes held before stand in until the frame after they are done.
+            var standIns = drawer.StandIns;
+            Assert.InRange(standIns, 2, 7);
+            Assert.True(drawer.Pending);
+            Assert.True(SpinWait.SpinUntil(() => !drawer.BeingMade, TimeSpan.FromSeconds(20)), "the labels and pictures were not made");
             DrawAt(drawer, loop, scene, resized, width, height);
-            Assert.False(drawer.PicturesPending);
-            Assert.Equal(2, drawer.StandIns);
+            Assert.False(drawer.Pending);
+            Assert.Equal(standIns, drawer.StandIns);
+            // Its five labels were made on the workers.
+            Assert.Equal(5, drawer.MadeAhead - before);
             var afterResize = Read(renderer, width, height);
 
             using var alone = new SdlRenderer(renderer, assets, text, new Log());

@@ -42,7 +42,7 @@ public sealed unsafe class WindowHost : IDisposable
     // When the window's drawable size last changed and was not yet drawn at (stopwatch ticks), for --log-frames.
     private long resizedAt = -1;
     private readonly ClickEcho clickEcho = new();
-    // The same, while pictures at the new size are still being made behind the frames (a held size stands in).
+    // The same, while labels and pictures at the new size are still being made behind the frames (the old size stands in).
     private long completingAt = -1;
     // The size and position the window has when neither maximised nor fullscreen: what the next launch restores.
     private WindowPlacement restored = new(EarlyWindowSize.Width, EarlyWindowSize.Height);
@@ -188,7 +188,7 @@ public sealed unsafe class WindowHost : IDisposable
         drawer = new SdlRenderer(renderer, assetFolder, text, log, workers: Math.Clamp(Environment.ProcessorCount - 1, 0, 4));
         this.text = text;
         FitTextFloor();
-        // A picture made at a new size behind the frames asks for the frame that puts it in place.
+        // A label or picture made at a new size behind the frames asks for the frame that puts it in place.
         drawer.Redraw = () => loop.Queue.Post(loop.Invalidate);
         var wake = wakeEvent;
         // Work posted from other threads (ad and consent callbacks) wakes the event wait.
@@ -294,10 +294,10 @@ public sealed unsafe class WindowHost : IDisposable
                     log.Info(string.Create(CultureInfo.InvariantCulture,
                         $"resize to {rw}x{rh} presented {Stopwatch.GetElapsedTime(resizedAt).TotalMilliseconds:0.0} ms after its event (wait {Ms(frameStarted - resizedAt):0.0}, frame {Ms(drawStarted - frameStarted):0.0}, draw {Ms(drawEnded - drawStarted):0.0} of which labels {Ms(drawer.LabelTicks - labelTicks):0.0} and pictures {Ms(drawer.PictureTicks - pictureTicks):0.0}, present {Stopwatch.GetElapsedTime(drawEnded).TotalMilliseconds:0.0})"));
                 }
-                completingAt = drawer.PicturesPending ? resizedAt : -1;
+                completingAt = drawer.Pending ? resizedAt : -1;
                 resizedAt = -1;
             }
-            else if (completingAt >= 0 && !drawer.PicturesPending)
+            else if (completingAt >= 0 && !drawer.Pending)
             {
                 if (options.LogFrames)
                 {

@@ -63,6 +63,15 @@ public sealed unsafe class SdlRenderer : IDisposable
     {
         public TextLabel? Label;
         public LabelTexture? Entry;
+        // The label's values when the job was made: a job behind the frames must not read a label the frame
+        // loop may change meanwhile.
+        public string Text = "";
+        public float Size;
+        public bool Shrink, Wrap, Bold;
+        public Color Color;
+        public VerticalAlign VerticalAlign;
+        public int Version;
+        public float SmallestPx; // the smallest text size, which follows the display
         public float Scale;
         public TextAlign Align;
         public string? Path;
@@ -75,7 +84,7 @@ public sealed unsafe class SdlRenderer : IDisposable
         public int SourceWidth, SourceHeight;
         // A picture made behind the frames: done once the worker has ended (under the twins' lock); the last
         // frame that drew its picture.
-        public bool Done;
+        public bool Done, Abandoned;
         public long AskedAt;
     }
 
@@ -83,6 +92,7 @@ public sealed unsafe class SdlRenderer : IDisposable
     // held before stands in, drawn scaled.
     private readonly Dictionary<string, Job> behind = new(StringComparer.Ordinal);
     private readonly List<string> stale = new();
+    private readonly List<Job> labelsBehind = new();
 
     private sealed class PictureSource
     {
@@ -107,6 +117,9 @@ public sealed unsafe class SdlRenderer : IDisposable
         public int Version = -1, Width, Height;
         // The bitmap a worker made for this frame, for this version and size.
         public SKBitmap? Prepared;
+        // Being made at a new size behind the frames: until it is done, the texture of the old size stands in.
+        public Job? Behind;
+        public bool Filtered; // drawn scaled while standing in
         public int PreparedVersion, PreparedWidth, PreparedHeight;
         public long LastDrawn;
         public long Bytes => (long)Width * Height * 4;
@@ -240,6 +253,46 @@ public sealed unsafe class SdlRenderer : IDisposable
         }
         else pictureJobs.Clear();
         jobs.Clear();
+        if (labelsBehind.Count > 0)
+        {
+            var batch = labelsBehind.ToArray();
+            labelsBehind.Clear();
+            _ = Task.Run(() => MakeLabelsBehind(batch));
+        }
+    }
+
+    /// <summary>Makes labels at a new size behind the frames, side by side, then asks for a frame to show them.</summary>
+    private void MakeLabelsBehind(Job[] batch)
+    {
+        try
+        {
+            Parallel.For(0, batch.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(workers, batch.Length) }, i => RunJob(batch[i]));
+        }
+        catch (AggregateException)
+        {
+            // What could not be made is made by the frame, where it is drawn.
+        }
+        lock (twinsLock)
+            foreach (var job in batch)
+            {
+                job.Done = true;
+                if (!disposed && !job.Abandoned) continue;
+                job.Bitmap?.Dispose();
+                job.Bitmap = null;
+            }
+        Redraw?.Invoke();
+    }
+
+    /// <summary>A job behind the frames no longer wanted: its bitmap is let go now, or by the worker as it ends.</summary>
+    private void Abandon(Job job)
+    {
+        lock (twinsLock)
+        {
+            job.Abandoned = true;
+            if (!job.Done) return;
+            job.Bitmap?.Dispose();
+            job.Bitmap = null;
+        }
     }
 
     /// <summary>Walks what <see cref="DrawObject"/> will draw, with the same rects and clips, noting the bitmaps it lacks.</summary>
@@ -269,7 +322,27 @@ public sealed unsafe class SdlRenderer : IDisposable
             labels[label] = entry;
         }
         if (entry.Version == label.Version && entry.Width == w && entry.Height == h && entry.Texture != null) return;
-        jobs.Add(new Job { Label = label, Entry = entry, Scale = Mapping.Scale, Align = Mapping.OnScreen(label.Align), Width = w, Height = h, Area = (long)w * h });
+        if (entry.Behind is { } back)
+        {
+            // One at a time a label: the frame after it is done takes it if it is still what is wanted.
+            if (!IsDone(back) || back.Version == label.Version && back.Width == w && back.Height == h) return;
+            entry.Behind = null;
+            Abandon(back);
+        }
+        var job = new Job
+        {
+            Label = label, Entry = entry, Text = label.Text, Size = label.Size, Shrink = label.Shrink, Wrap = label.Wrap, Bold = label.Bold,
+            Color = label.Color, VerticalAlign = label.VerticalAlign, Version = label.Version, SmallestPx = text.SmallestSizePx,
+            Scale = Mapping.Scale, Align = Mapping.OnScreen(label.Align), Width = w, Height = h, Area = (long)w * h,
+        };
+        if (resized && Volatile.Read(ref twinsReady) && entry.Texture != null && entry.Version == label.Version)
+        {
+            // Only its size changed, with the window's: the old texture stands in, scaled, while it is made again.
+            entry.Behind = job;
+            labelsBehind.Add(job);
+            return;
+        }
+        jobs.Add(job);
     }
 
     private void CollectPicture(string name, RectF px, Sampling sampling)
@@ -323,7 +396,7 @@ public sealed unsafe class SdlRenderer : IDisposable
         lock (twinsLock)
         {
             job.Done = true;
-            if (disposed)
+            if (disposed || job.Abandoned)
             {
                 job.Bitmap?.Dispose();
                 job.Bitmap = null;
@@ -339,17 +412,30 @@ public sealed unsafe class SdlRenderer : IDisposable
     /// </summary>
     public Action? Redraw { get; set; }
 
-    /// <summary>Whether some picture is not yet drawn at its own size since a resize (a size held before stands in).</summary>
-    public bool PicturesPending => behind.Count > 0;
+    /// <summary>Whether some label or picture is not yet drawn at its own size since a resize (the old size stands in).</summary>
+    public bool Pending
+    {
+        get
+        {
+            if (behind.Count > 0) return true;
+            foreach (var entry in labels.Values)
+                if (entry.Behind is not null) return true;
+            return false;
+        }
+    }
 
-    /// <summary>Whether the workers are still making pictures behind the frames.</summary>
-    public bool PicturesBeingMade
+    /// <summary>Whether the workers are still making labels or pictures behind the frames.</summary>
+    public bool BeingMade
     {
         get
         {
             lock (twinsLock)
+            {
                 foreach (var job in behind.Values)
                     if (!job.Done) return true;
+                foreach (var entry in labels.Values)
+                    if (entry.Behind is { Done: false }) return true;
+            }
             return false;
         }
     }
@@ -358,19 +444,18 @@ public sealed unsafe class SdlRenderer : IDisposable
     public long StandIns { get; private set; }
 
     /// <summary>One job, on whichever thread takes it: a label rasterised by a twin, or a picture decoded and scaled.</summary>
-    private void RunJob(int index)
+    private void RunJob(int index) => RunJob(jobs[index]);
+
+    private void RunJob(Job job)
     {
-        var job = jobs[index];
-        if (job.Label is { } label)
+        if (job.Label is not null)
         {
             // Never empty here: there are as many twins as workers, each taken by one at a time.
             if (!twins.TryTake(out var twin)) return;
             try
             {
-                // The smallest text size follows the display (read while the frame waits for the workers).
-                twin.SmallestSizePx = text.SmallestSizePx;
-                job.Bitmap = twin.Render(label.Text, LabelFit.SizePx(label, twin, job.Scale, job.Width, job.Height), label.Color, job.Width, job.Height,
-                    job.Align, label.VerticalAlign, label.Wrap, label.Bold);
+                job.Bitmap = twin.Render(job.Text, LabelFit.SizePx(job.Text, job.Size, job.Shrink, job.Wrap, job.Bold, job.SmallestPx, twin, job.Scale, job.Width, job.Height),
+                    job.Color, job.Width, job.Height, job.Align, job.VerticalAlign, job.Wrap, job.Bold);
             }
             finally
             {
@@ -472,6 +557,7 @@ public sealed unsafe class SdlRenderer : IDisposable
     private void Forget(TextLabel label)
     {
         if (!labels.Remove(label, out var entry)) return;
+        if (entry.Behind is { } back) Abandon(back);
         if (entry.Texture != null)
         {
             SDL_DestroyTexture(entry.Texture);
@@ -659,6 +745,35 @@ public sealed unsafe class SdlRenderer : IDisposable
             labels[label] = entry;
         }
         entry.LastDrawn = drawCount;
+        if (entry.Behind is { } back)
+        {
+            if (IsDone(back))
+            {
+                entry.Behind = null;
+                if (back.Bitmap is { } made && back.Version == label.Version && back.Width == w && back.Height == h)
+                {
+                    MadeAhead++;
+                    entry.Prepared?.Dispose();
+                    entry.Prepared = made;
+                    entry.PreparedVersion = back.Version;
+                    entry.PreparedWidth = w;
+                    entry.PreparedHeight = h;
+                    back.Bitmap = null;
+                }
+                else Abandon(back);
+            }
+            else if (entry.Texture != null && entry.Version == label.Version && (entry.Width != w || entry.Height != h))
+            {
+                // Its text is as it was: the old size stands in, scaled, until the new one is made.
+                StandIns++;
+                ClearIfPending();
+                entry.Filtered = true;
+                SDL_SetTextureScaleMode(entry.Texture, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+                var scaled = new SDL_FRect { x = MathF.Round(px.X), y = MathF.Round(px.Y), w = w, h = h };
+                SDL_RenderTexture(renderer, entry.Texture, null, &scaled);
+                return;
+            }
+        }
         if (entry.Version != label.Version || entry.Width != w || entry.Height != h || entry.Texture == null)
         {
             if (entry.Texture != null)
@@ -671,6 +786,7 @@ public sealed unsafe class SdlRenderer : IDisposable
             entry.Prepared = null;
             using var bitmap = ahead ?? text.Render(label.Text, LabelFit.SizePx(label, text, Mapping.Scale, w, h), label.Color, w, h, Mapping.OnScreen(label.Align), label.VerticalAlign, label.Wrap, label.Bold);
             entry.Texture = Upload(bitmap, premultiplied: true);
+            entry.Filtered = false;
             LabelTicks += Stopwatch.GetTimestamp() - started;
             Uploads++;
             entry.Version = label.Version;
@@ -680,6 +796,12 @@ public sealed unsafe class SdlRenderer : IDisposable
         }
         if (entry.Texture == null) return;
         ClearIfPending();
+        if (entry.Filtered)
+        {
+            // Back at the size it was made for after standing in: put down 1:1 again.
+            entry.Filtered = false;
+            SDL_SetTextureScaleMode(entry.Texture, SDL_ScaleMode.SDL_SCALEMODE_NEAREST);
+        }
         var dst = new SDL_FRect { x = MathF.Round(px.X), y = MathF.Round(px.Y), w = w, h = h };
         SDL_RenderTexture(renderer, entry.Texture, null, &dst);
     }
@@ -910,6 +1032,7 @@ public sealed unsafe class SdlRenderer : IDisposable
         {
             if (e.Texture != null) SDL_DestroyTexture(e.Texture);
             e.Prepared?.Dispose();
+            if (e.Behind is { } back) Abandon(back);
         }
         labels.Clear();
         labelBytes = 0;
