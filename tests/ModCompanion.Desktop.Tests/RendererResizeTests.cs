@@ -41,10 +41,11 @@ public sealed unsafe class RendererResizeTests
         """;
 
     [Theory]
-    [InlineData(540, 960, 1280, 720)]
-    [InlineData(1280, 720, 480, 800)]
-    [InlineData(800, 480, 1920, 1080)]
-    public void The_frame_after_a_resize_has_the_pixels_of_a_fresh_frame_at_that_size(int fromWidth, int fromHeight, int width, int height)
+    // The workers' rasterisers made beforehand, or by the first resize itself (as the window does).
+    [InlineData(540, 960, 1280, 720, true)]
+    [InlineData(1280, 720, 480, 800, true)]
+    [InlineData(800, 480, 1920, 1080, false)]
+    public void The_frame_after_a_resize_has_the_pixels_of_a_fresh_frame_at_that_size(int fromWidth, int fromHeight, int width, int height, bool warm)
     {
         var surface = SDL_CreateSurface(16, 16, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
         var renderer = SDL_CreateSoftwareRenderer(surface);
@@ -61,8 +62,8 @@ public sealed unsafe class RendererResizeTests
             loop.Scenes.Show(scene);
 
             using var drawer = new SdlRenderer(renderer, assets, text, new Log(), workers: 3);
-            var warm = drawer.WarmUpWorkers();
-            Assert.True(SpinWait.SpinUntil(() => warm.IsCompleted, TimeSpan.FromSeconds(20)), "the workers' rasterisers were not made");
+            var warmUp = warm ? drawer.WarmUpWorkers() : Task.CompletedTask;
+            Assert.True(SpinWait.SpinUntil(() => warmUp.IsCompleted, TimeSpan.FromSeconds(20)), "the workers' rasterisers were not made");
             DrawAt(drawer, loop, scene, from, fromWidth, fromHeight);
             var before = drawer.MadeAhead;
             DrawAt(drawer, loop, scene, resized, width, height);

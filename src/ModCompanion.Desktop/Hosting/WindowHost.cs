@@ -341,7 +341,6 @@ public sealed unsafe class WindowHost : IDisposable
     private void Settle(FrameLoop loop)
     {
         if (loop.Time < SteadyAfterSeconds) return;
-        _ = drawer?.WarmUpWorkers();
         var allocated = GC.GetTotalAllocatedBytes();
         var now = Stopwatch.GetTimestamp();
         if (allocated - settledAllocated < SettleAfterBytes || Stopwatch.GetElapsedTime(settledAt, now) < TimeSpan.FromSeconds(1)) return;

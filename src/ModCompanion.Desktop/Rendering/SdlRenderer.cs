@@ -52,7 +52,7 @@ public sealed unsafe class SdlRenderer : IDisposable
     private readonly ConcurrentBag<TextRasterizer> twins = new();
     private readonly object twinsLock = new();
     private Task? warmUp;
-    private bool twinsReady;
+    private int twinsMade;
     private bool disposed;
     private readonly List<Job> jobs = new();
     private readonly Dictionary<(string Name, int Width, int Height), Job> pictureJobs = new();
@@ -215,7 +215,8 @@ public sealed unsafe class SdlRenderer : IDisposable
     private void MakeAhead(SceneObject root)
     {
         Collect(root, root.WorldRect, null);
-        if (jobs.Count >= 2 && Volatile.Read(ref twinsReady))
+        // In the frame's own time only with every worker's rasteriser made: making one takes longer than a frame.
+        if (jobs.Count >= 2 && Volatile.Read(ref twinsMade) >= workers)
         {
             var started = Stopwatch.GetTimestamp();
             // The largest first, so that no worker is left with a large one at the end.
@@ -266,7 +267,7 @@ public sealed unsafe class SdlRenderer : IDisposable
     {
         try
         {
-            Parallel.For(0, batch.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(workers, batch.Length) }, i => RunJob(batch[i]));
+            Parallel.For(0, batch.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(workers, batch.Length) }, i => RunJob(batch[i], mayMakeTwin: true));
         }
         catch (AggregateException)
         {
@@ -335,7 +336,7 @@ public sealed unsafe class SdlRenderer : IDisposable
             Color = label.Color, VerticalAlign = label.VerticalAlign, Version = label.Version, SmallestPx = text.SmallestSizePx,
             Scale = Mapping.Scale, Align = Mapping.OnScreen(label.Align), Width = w, Height = h, Area = (long)w * h,
         };
-        if (resized && Volatile.Read(ref twinsReady) && entry.Texture != null && entry.Version == label.Version)
+        if (resized && entry.Texture != null && entry.Version == label.Version)
         {
             // Only its size changed, with the window's: the old texture stands in, scaled, while it is made again.
             entry.Behind = job;
@@ -444,14 +445,20 @@ public sealed unsafe class SdlRenderer : IDisposable
     public long StandIns { get; private set; }
 
     /// <summary>One job, on whichever thread takes it: a label rasterised by a twin, or a picture decoded and scaled.</summary>
-    private void RunJob(int index) => RunJob(jobs[index]);
+    private void RunJob(int index) => RunJob(jobs[index], mayMakeTwin: false);
 
-    private void RunJob(Job job)
+    private void RunJob(Job job, bool mayMakeTwin)
     {
         if (job.Label is not null)
         {
-            // Never empty here: there are as many twins as workers, each taken by one at a time.
-            if (!twins.TryTake(out var twin)) return;
+            // Behind the frames a worker makes its rasteriser the first time (the first resize); in the frame's
+            // time only those made are taken, and a label left without one is made where it is drawn.
+            if (!twins.TryTake(out var twin))
+            {
+                if (!mayMakeTwin) return;
+                Interlocked.Increment(ref twinsMade);
+                twin = text.Twin();
+            }
             try
             {
                 job.Bitmap = twin.Render(job.Text, LabelFit.SizePx(job.Text, job.Size, job.Shrink, job.Wrap, job.Bold, job.SmallestPx, twin, job.Scale, job.Width, job.Height),
@@ -459,7 +466,7 @@ public sealed unsafe class SdlRenderer : IDisposable
             }
             finally
             {
-                twins.Add(twin);
+                ReturnTwin(twin);
             }
             return;
         }
@@ -478,31 +485,31 @@ public sealed unsafe class SdlRenderer : IDisposable
         job.Bitmap = scaled;
     }
 
+    private void ReturnTwin(TextRasterizer twin)
+    {
+        lock (twinsLock)
+        {
+            if (disposed) twin.Dispose();
+            else twins.Add(twin);
+        }
+    }
+
     /// <summary>
-    /// Makes the workers' rasterisers and loads their faces now, on a spare thread, so that the first frame that
-    /// needs them does not: to be called once start-up is over.
+    /// Makes the workers' rasterisers now, on a spare thread, rather than with the first resize (which makes them
+    /// as it needs them; a window never resized never holds them).
     /// </summary>
     public Task WarmUpWorkers()
     {
         if (workers <= 0 || warmUp is not null) return warmUp ?? Task.CompletedTask;
-        // One after another on one thread: until all are made, frames make their bitmaps where they are drawn.
         return warmUp = Task.Run(() =>
         {
-            for (var i = 0; i < workers; i++)
+            while (Interlocked.Increment(ref twinsMade) <= workers)
             {
                 var twin = text.Twin();
                 twin.WarmUp();
-                lock (twinsLock)
-                {
-                    if (disposed)
-                    {
-                        twin.Dispose();
-                        return;
-                    }
-                    twins.Add(twin);
-                }
+                ReturnTwin(twin);
             }
-            Volatile.Write(ref twinsReady, true);
+            Interlocked.Decrement(ref twinsMade);
         });
     }
 
