@@ -128,11 +128,13 @@ public static class Program
     }
 
     /// <summary>The app started to its home screen (no consent form), then left alone; the bare window presenting every vsync beside it.</summary>
-    private static Child HomeScreen(params string[] extra)
+    private static Child HomeScreen(params string[] extra) => HomeScreenOf(appDll, extra);
+
+    private static Child HomeScreenOf(string dll, params string[] extra)
     {
         var args = new List<string> { "--data-dir", TempDir(), "--consent-zone", "none", "--ad-latency", "20", "--log-frames" };
         args.AddRange(extra);
-        var app = new Child(appDll, args.ToArray());
+        var app = new Child(dll, args.ToArray());
         app.WaitFor(l => l == "info: onBannerShown", 60);
         Thread.Sleep(1500);
         return app;
@@ -304,9 +306,14 @@ public static class Program
                 if (trace) Console.WriteLine($"{(isApp ? "app" : "bare")} round {round}: {l}");
             }
         }
+        // Another published build of the app in the same rounds (MC_BENCH_BEFORE_APP=its folder), to weigh a change.
+        var beforeApp = Environment.GetEnvironmentVariable("MC_BENCH_BEFORE_APP");
+        var beforeWaits = new List<double>();
         for (var round = 0; round < 3; round++)
         {
             using (var app = HomeScreen()) Round(app, "ModCompanion", round, waits, true);
+            if (beforeApp is not null)
+                using (var before = HomeScreenOf(Path.Combine(beforeApp, "ModCompanion.Desktop.dll"))) Round(before, "ModCompanion", round, beforeWaits, false);
             using (var bare = new Child(bareDll, "--run", "20", "--on-events"))
             {
                 bare.WaitFor(l => l.StartsWith("info: frames ", StringComparison.Ordinal), 20);
@@ -321,7 +328,8 @@ public static class Program
         }
         var median = Median(waits);
         var worst = waits.Max();
-        var bareNote = bareWaits.Count == 0 ? "" : $"; the bare window's, which only clears: {Spread(bareWaits)}";
+        var bareNote = (bareWaits.Count == 0 ? "" : $"; the bare window's, which only clears: {Spread(bareWaits)}")
+            + (beforeWaits.Count == 0 ? "" : $"; {beforeApp}: {Spread(beforeWaits)}");
         var completeNote = complete.Count == 0 ? "" : $"; in {complete.Count} of the app's the pictures were first drawn from the size held before, and in place at their own size {Spread(complete)} after the event";
         Table.Note($"Resize, first frame at the new size, min / median / max ms over {waits.Count}: the app {Spread(waits)}{bareNote}{completeNote}; medians of the app's parts: {string.Join(", ", parts.Select(p => $"{p.Key} {Table.F(Median(p.Value), "0.0")}"))}; load average {LoadAverage()}.");
         Table.Add($"first frame after a resize ({waits.Count} resizes up to 2560x1440)", $"{Table.F(frame, "0.0")} ms (one frame)",
