@@ -265,6 +265,8 @@ public sealed unsafe class WindowHost : IDisposable
 
             lastDraw = clock.Elapsed.Ticks;
             var drawStarted = Stopwatch.GetTimestamp();
+            // The first frame at a new size sets its labels and pictures to be made again: never a steady one.
+            var resizeFrame = resizedAt >= 0;
             var labelTicks = drawer.LabelTicks;
             var pictureTicks = drawer.PictureTicks;
             drawer.Draw(loop.Scenes.Current, loop.Input.Focus.Ring);
@@ -310,7 +312,7 @@ public sealed unsafe class WindowHost : IDisposable
             if (AfterDraw is { } afterDraw) afterDraw(loop.Scenes.Current, drawer.Mapping, Place());
             // A drawn frame that made no texture and loaded no scene (a drag, a moving picture) should allocate
             // nothing; measured once start-up is over, before any logging of the frame.
-            if (loop.Time >= SteadyAfterSeconds && drawer.Uploads == uploadsBefore && ReferenceEquals(sceneBefore, loop.Scenes.Current))
+            if (loop.Time >= SteadyAfterSeconds && drawer.Uploads == uploadsBefore && !resizeFrame && ReferenceEquals(sceneBefore, loop.Scenes.Current))
             {
                 steadyFrames++;
                 steadyBytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;

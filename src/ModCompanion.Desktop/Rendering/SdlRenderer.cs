@@ -20,9 +20,12 @@ namespace ModCompanion.Desktop.Rendering;
 /// its label, and the label textures of labels not on screen are let go, least recently drawn first, beyond a
 /// budget. The children of an object that clips are drawn only inside its rect. A first fill that covers the
 /// whole window is the frame's clear colour rather than a fill over the clear: a software renderer pays for
-/// every pixel it touches. When a frame needs several new bitmaps at once (a resize makes every label and
-/// picture again), they are made side by side on worker threads, each with a rasteriser of its own, and
-/// uploaded on this thread as the frame draws: the same pixels, in the time of the largest.
+/// every pixel it touches. When a frame needs several new bitmaps at once, they are made side by side on worker
+/// threads, each with a rasteriser of its own, and uploaded on this thread as the frame draws: the same pixels,
+/// in the time of the largest. The first frame at a new window size does not wait for them at all: each label
+/// and picture whose size changed is drawn from the texture it has, scaled, while the workers make it at the
+/// new size behind the frames; the frame after they are done puts them in place, with the pixels a fresh frame
+/// has.
 /// </summary>
 public sealed unsafe class SdlRenderer : IDisposable
 {
@@ -82,8 +85,8 @@ public sealed unsafe class SdlRenderer : IDisposable
         public SKBitmap? Bitmap;
         public bool Premultiplied, Opaque;
         public int SourceWidth, SourceHeight;
-        // A picture made behind the frames: done once the worker has ended (under the twins' lock); the last
-        // frame that drew its picture.
+        // A job behind the frames: done once the worker has ended, abandoned when no longer wanted (both under
+        // the twins' lock); the last frame that drew its picture.
         public bool Done, Abandoned;
         public long AskedAt;
     }
@@ -408,8 +411,8 @@ public sealed unsafe class SdlRenderer : IDisposable
     }
 
     /// <summary>
-    /// Called from a worker when a picture made behind the frames is ready: the host asks for a frame, which
-    /// puts it in place of the size that stood in.
+    /// Called from a worker when labels or a picture made behind the frames are ready: the host asks for a frame,
+    /// which puts them in place of the size that stood in.
     /// </summary>
     public Action? Redraw { get; set; }
 
@@ -441,7 +444,7 @@ public sealed unsafe class SdlRenderer : IDisposable
         }
     }
 
-    /// <summary>Pictures drawn from a size held before while their own size was being made.</summary>
+    /// <summary>Labels and pictures drawn from the size held before while their own size was being made.</summary>
     public long StandIns { get; private set; }
 
     /// <summary>One job, on whichever thread takes it: a label rasterised by a twin, or a picture decoded and scaled.</summary>
@@ -881,14 +884,16 @@ public sealed unsafe class SdlRenderer : IDisposable
                     back.Bitmap?.Dispose();
                 }
             }
-            if (source.Read && pictureJobs.Remove((name, size.Width, size.Height), out var job) && job.Bitmap is { } made && job.SourceWidth == source.SourceWidth && job.SourceHeight == source.SourceHeight)
-            {
+            if (source.Read && pictureJobs.Remove((name, size.Width, size.Height), out var job) && job.Bitmap is { } made)
                 using (made)
                 {
-                    var texture = Upload(made, job.Premultiplied);
-                    return texture == null ? GiveUp(source) : Hold(source, texture, job.Premultiplied, job.Opaque, job.Width, job.Height);
+                    // Made from the file as it is now: if it changed size since it was first read, it is read again here.
+                    if (job.SourceWidth == source.SourceWidth && job.SourceHeight == source.SourceHeight)
+                    {
+                        var texture = Upload(made, job.Premultiplied);
+                        return texture == null ? GiveUp(source) : Hold(source, texture, job.Premultiplied, job.Opaque, job.Width, job.Height);
+                    }
                 }
-            }
             return ReadPicture(name, source, drawnWidth, drawnHeight, sampling);
         }
         finally
