@@ -41,11 +41,12 @@ public sealed unsafe class RendererResizeTests
         """;
 
     [Theory]
-    // The workers' rasterisers made beforehand, or by the first resize itself (as the window does).
-    [InlineData(540, 960, 1280, 720, true)]
-    [InlineData(1280, 720, 480, 800, true)]
-    [InlineData(800, 480, 1920, 1080, false)]
-    public void The_frame_after_a_resize_has_the_pixels_of_a_fresh_frame_at_that_size(int fromWidth, int fromHeight, int width, int height, bool warm)
+    // The workers' rasterisers made beforehand, or by the first resize itself (as the window does); the smallest
+    // text size raised, as on a display scaled 2x, which the workers' rasterisers must keep too.
+    [InlineData(540, 960, 1280, 720, true, TextRasterizer.DefaultSmallestPx)]
+    [InlineData(1280, 720, 480, 800, true, 2 * TextRasterizer.DefaultSmallestPx)]
+    [InlineData(800, 480, 1920, 1080, false, TextRasterizer.DefaultSmallestPx)]
+    public void The_frame_after_a_resize_has_the_pixels_of_a_fresh_frame_at_that_size(int fromWidth, int fromHeight, int width, int height, bool warm, float smallestPx)
     {
         var surface = SDL_CreateSurface(16, 16, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
         var renderer = SDL_CreateSoftwareRenderer(surface);
@@ -55,7 +56,7 @@ public sealed unsafe class RendererResizeTests
         var fresh = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, width, height);
         try
         {
-            using var text = new TextRasterizer();
+            using var text = new TextRasterizer { SmallestSizePx = smallestPx };
             var assets = Assets.Value;
             var loop = new FrameLoop(new ManualClock(), new Log());
             var scene = new LayoutLoader(new ComponentRegistry()).Parse(Layout, "resize.yaml", loop);
