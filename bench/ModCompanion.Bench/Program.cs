@@ -128,11 +128,13 @@ public static class Program
     }
 
     /// <summary>The app started to its home screen (no consent form), then left alone; the bare window presenting every vsync beside it.</summary>
-    private static Child HomeScreen(params string[] extra)
+    private static Child HomeScreen(params string[] extra) => HomeScreenOf(appDll, extra);
+
+    private static Child HomeScreenOf(string dll, params string[] extra)
     {
         var args = new List<string> { "--data-dir", TempDir(), "--consent-zone", "none", "--ad-latency", "20", "--log-frames" };
         args.AddRange(extra);
-        var app = new Child(appDll, args.ToArray());
+        var app = new Child(dll, args.ToArray());
         app.WaitFor(l => l == "info: onBannerShown", 60);
         Thread.Sleep(1500);
         return app;
@@ -269,11 +271,18 @@ public static class Program
     private static void Resize()
     {
         var waits = new List<double>();
+        var bareWaits = new List<double>();
+        var complete = new List<double>();
+        var parts = new Dictionary<string, List<double>>();
         var sizes = new[] { (480, 800), (1280, 720), (2560, 1440), (540, 960), (800, 480), (1920, 1080) };
-        for (var round = 0; round < 3; round++)
+        var trace = Environment.GetEnvironmentVariable("MC_TRACE") == "1";
+        // The same resizes of the window, interleaved: the app's home screen, then the bare window, which only
+        // clears: what any frame at a new size costs on this display, before the app draws a thing.
+        void Round(Child app, string title, int round, List<double> into, bool isApp)
         {
-            using var app = HomeScreen();
-            var window = XInput.Window("ModCompanion");
+            var window = XInput.Window(title);
+            // The window's first showing is reported as a size change too: that is start-up, not a resize.
+            var shown = app.Count(l => l.Contains(" ms after its event"));
             foreach (var (w, h) in sizes)
             {
                 var before = app.Count(l => l.Contains(" ms after its event"));
@@ -284,8 +293,31 @@ public static class Program
             }
             foreach (var l in app.Lines)
             {
-                var m = Regex.Match(l, @"resize to \d+x\d+ presented ([\d.]+) ms after its event");
-                if (m.Success) waits.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+                // A picture made behind the frames (a held size stood in): when the last one was in place.
+                var done = Regex.Match(l, @"resize to \d+x\d+ complete ([\d.]+) ms after its event");
+                if (done.Success && isApp) complete.Add(double.Parse(done.Groups[1].Value, CultureInfo.InvariantCulture));
+                if (done.Success && trace) Console.WriteLine($"app round {round}: {l}");
+                var m = Regex.Match(l, @"resize to (\d+x\d+) presented ([\d.]+) ms after its event(?: \(([^)]*)\))?");
+                if (!m.Success || shown-- > 0) continue;
+                into.Add(double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+                // The host's breakdown of that frame: where the time went, by part.
+                foreach (Match part in Regex.Matches(m.Groups[3].Value, @"([a-z]+) ([\d.]+)"))
+                    Add(parts, part.Groups[1].Value, double.Parse(part.Groups[2].Value, CultureInfo.InvariantCulture));
+                if (trace) Console.WriteLine($"{(isApp ? "app" : "bare")} round {round}: {l}");
+            }
+        }
+        // Another published build of the app in the same rounds (MC_BENCH_BEFORE_APP=its folder), to weigh a change.
+        var beforeApp = Environment.GetEnvironmentVariable("MC_BENCH_BEFORE_APP");
+        var beforeWaits = new List<double>();
+        for (var round = 0; round < 3; round++)
+        {
+            using (var app = HomeScreen()) Round(app, "ModCompanion", round, waits, true);
+            if (beforeApp is not null)
+                using (var before = HomeScreenOf(Path.Combine(beforeApp, "ModCompanion.Desktop.dll"))) Round(before, "ModCompanion", round, beforeWaits, false);
+            using (var bare = new Child(bareDll, "--run", "20", "--on-events"))
+            {
+                bare.WaitFor(l => l.StartsWith("info: frames ", StringComparison.Ordinal), 20);
+                Round(bare, "BareWindow", round, bareWaits, false);
             }
         }
         const double frame = 1000.0 / 60;
@@ -296,9 +328,15 @@ public static class Program
         }
         var median = Median(waits);
         var worst = waits.Max();
+        var bareNote = (bareWaits.Count == 0 ? "" : $"; the bare window's, which only clears: {Spread(bareWaits)}")
+            + (beforeWaits.Count == 0 ? "" : $"; {beforeApp}: {Spread(beforeWaits)}");
+        var completeNote = complete.Count == 0 ? "" : $"; in {complete.Count} of the app's the pictures were first drawn from the size held before, and in place at their own size {Spread(complete)} after the event";
+        Table.Note($"Resize, first frame at the new size, min / median / max ms over {waits.Count}: the app {Spread(waits)}{bareNote}{completeNote}; medians of the app's parts: {string.Join(", ", parts.Select(p => $"{p.Key} {Table.F(Median(p.Value), "0.0")}"))}; load average {LoadAverage()}.");
         Table.Add($"first frame after a resize ({waits.Count} resizes up to 2560x1440)", $"{Table.F(frame, "0.0")} ms (one frame)",
             $"median {Table.F(median, "0.0")} ms, worst {Table.F(worst, "0.0")} ms", $"{Table.F(median / frame, "0.00")}x", "within one frame", median <= frame,
-            median <= frame ? null : "a new size draws every label and picture again at the new scale: the frame after a resize makes its textures");
+            median <= frame ? null : bareWaits.Count > 0 && Median(bareWaits) > frame * 0.7
+                ? $"a bare window's first frame at a new size alone takes a median {Table.F(Median(bareWaits), "0.0")} ms here (the window system and llvmpipe remaking the window's buffers)"
+                : "a new size draws every label and picture again at the new scale: the frame after a resize makes its textures");
     }
 
     private static long BareFrames(Child bare)

@@ -42,6 +42,8 @@ public sealed unsafe class WindowHost : IDisposable
     private Task<WindowPlacement?>? placementRead;
     // When the window's drawable size last changed and was not yet drawn at (stopwatch ticks), for --log-frames.
     private long resizedAt = -1;
+    // The same, while labels and pictures at the new size are still being made behind the frames (the old size stands in).
+    private long completingAt = -1;
     // The size and position the window has when neither maximised nor fullscreen: what the next launch restores.
     private WindowPlacement restored = new(EarlyWindowSize.Width, EarlyWindowSize.Height);
     private readonly SDL_Cursor*[] cursors = new SDL_Cursor*[(int)SDL_SystemCursor.SDL_SYSTEM_CURSOR_COUNT];
@@ -197,9 +199,12 @@ public sealed unsafe class WindowHost : IDisposable
     public int Run(FrameLoop loop, Scene first, string assetFolder, TextRasterizer text, StartupMarks marks)
     {
         marks.Mark("ready");
-        drawer = new SdlRenderer(renderer, assetFolder, text, log);
+        // A resize makes every label and picture again: a few spare cores make them side by side.
+        drawer = new SdlRenderer(renderer, assetFolder, text, log, workers: Math.Clamp(Environment.ProcessorCount - 1, 0, 4));
         this.text = text;
         FitTextFloor();
+        // A label or picture made at a new size behind the frames asks for the frame that puts it in place.
+        drawer.Redraw = () => loop.Queue.Post(loop.Invalidate);
         var wake = wakeEvent;
         // Work posted from other threads (ad and consent callbacks) wakes the event wait.
         loop.Queue.Wake = () =>
@@ -266,6 +271,7 @@ public sealed unsafe class WindowHost : IDisposable
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             var uploadsBefore = drawer.Uploads;
             var sceneBefore = loop.Scenes.Current;
+            var frameStarted = Stopwatch.GetTimestamp();
             loop.RunFrame();
             FollowPointerShape(loop.Input.Shape);
             if (presented == 0) marks.Mark("frame run");
@@ -273,7 +279,13 @@ public sealed unsafe class WindowHost : IDisposable
             if (!loop.NeedsDraw && !windowChanged && !quitting) continue;
 
             lastDraw = clock.Elapsed.Ticks;
+            var drawStarted = Stopwatch.GetTimestamp();
+            // The first frame at a new size sets its labels and pictures to be made again: never a steady one.
+            var resizeFrame = resizedAt >= 0;
+            var labelTicks = drawer.LabelTicks;
+            var pictureTicks = drawer.PictureTicks;
             drawer.Draw(loop.Scenes.Current, loop.Input.Focus.Ring);
+            var drawEnded = Stopwatch.GetTimestamp();
             loop.MarkDrawn();
             if (presented == 0)
             {
@@ -295,14 +307,27 @@ public sealed unsafe class WindowHost : IDisposable
                 {
                     int rw, rh;
                     SDL_GetRenderOutputSize(renderer, &rw, &rh);
-                    log.Info(string.Create(CultureInfo.InvariantCulture, $"resize to {rw}x{rh} presented {Stopwatch.GetElapsedTime(resizedAt).TotalMilliseconds:0.0} ms after its event"));
+                    static double Ms(long ticks) => Stopwatch.GetElapsedTime(0, ticks).TotalMilliseconds;
+                    log.Info(string.Create(CultureInfo.InvariantCulture,
+                        $"resize to {rw}x{rh} presented {Stopwatch.GetElapsedTime(resizedAt).TotalMilliseconds:0.0} ms after its event (wait {Ms(frameStarted - resizedAt):0.0}, frame {Ms(drawStarted - frameStarted):0.0}, draw {Ms(drawEnded - drawStarted):0.0} of which labels {Ms(drawer.LabelTicks - labelTicks):0.0} and pictures {Ms(drawer.PictureTicks - pictureTicks):0.0}, present {Stopwatch.GetElapsedTime(drawEnded).TotalMilliseconds:0.0})"));
                 }
+                completingAt = drawer.Pending ? resizedAt : -1;
                 resizedAt = -1;
+            }
+            else if (completingAt >= 0 && !drawer.Pending)
+            {
+                if (options.LogFrames)
+                {
+                    int rw, rh;
+                    SDL_GetRenderOutputSize(renderer, &rw, &rh);
+                    log.Info(string.Create(CultureInfo.InvariantCulture, $"resize to {rw}x{rh} complete {Stopwatch.GetElapsedTime(completingAt).TotalMilliseconds:0.0} ms after its event"));
+                }
+                completingAt = -1;
             }
             if (AfterDraw is { } afterDraw) afterDraw(loop.Scenes.Current, drawer.Mapping, Place());
             // A drawn frame that made no texture and loaded no scene (a drag, a moving picture) should allocate
             // nothing; measured once start-up is over, before any logging of the frame.
-            if (loop.Time >= SteadyAfterSeconds && drawer.Uploads == uploadsBefore && ReferenceEquals(sceneBefore, loop.Scenes.Current))
+            if (loop.Time >= SteadyAfterSeconds && drawer.Uploads == uploadsBefore && !resizeFrame && ReferenceEquals(sceneBefore, loop.Scenes.Current))
             {
                 steadyFrames++;
                 steadyBytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;

@@ -33,17 +33,24 @@ public static class LabelFit
     /// smallest, or for a label that shrinks the largest size, down to its least (and never below the smallest),
     /// at which the text fits. A text that does not fit at the smallest size is a fault of its box, not drawn smaller.
     /// </summary>
-    public static float SizePx(TextLabel label, TextRasterizer text, float scale, int w, int h)
+    public static float SizePx(TextLabel label, TextRasterizer text, float scale, int w, int h) =>
+        SizePx(label.Text, label.Size, label.Shrink, label.Wrap, label.Bold, text.SmallestSizePx, text, scale, w, h);
+
+    /// <summary>
+    /// The same for a label's values and the smallest size taken beforehand (a worker thread draws from them, not
+    /// from the label, with a rasteriser of its own).
+    /// </summary>
+    public static float SizePx(string labelText, float size, bool shrink, bool wrapped, bool bold, float smallestPx, TextRasterizer text, float scale, int w, int h)
     {
-        var own = label.Size * scale;
-        var full = MathF.Max(own, text.SmallestSizePx);
-        if (!label.Shrink) return full;
-        var least = MathF.Max(own * TextLabel.MinShrink, text.SmallestSizePx);
-        var wrap = label.Wrap ? w : float.PositiveInfinity;
-        for (var size = full; size > least; size -= own * 0.04f)
+        var own = size * scale;
+        var full = MathF.Max(own, smallestPx);
+        if (!shrink) return full;
+        var least = MathF.Max(own * TextLabel.MinShrink, smallestPx);
+        var wrap = wrapped ? w : float.PositiveInfinity;
+        for (var px = full; px > least; px -= own * 0.04f)
         {
-            var (width, height) = text.Measure(label.Text, size, wrap, label.Bold);
-            if (width <= w && height <= h) return size;
+            var (width, height) = text.Measure(labelText, px, wrap, bold);
+            if (width <= w && height <= h) return px;
         }
         return least;
     }

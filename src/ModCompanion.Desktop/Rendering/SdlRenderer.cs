@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using ModCompanion.Desktop.Platform;
 using ModCompanion.Engine.Core;
@@ -19,7 +20,12 @@ namespace ModCompanion.Desktop.Rendering;
 /// its label, and the label textures of labels not on screen are let go, least recently drawn first, beyond a
 /// budget. The children of an object that clips are drawn only inside its rect. A first fill that covers the
 /// whole window is the frame's clear colour rather than a fill over the clear: a software renderer pays for
-/// every pixel it touches.
+/// every pixel it touches. When a frame needs several new bitmaps at once, they are made side by side on worker
+/// threads, each with a rasteriser of its own, and uploaded on this thread as the frame draws: the same pixels,
+/// in the time of the largest. The first frame at a new window size does not wait for them at all: each label
+/// and picture whose size changed is drawn from the texture it has, scaled, while the workers make it at the
+/// new size behind the frames; the frame after they are done puts them in place, with the pixels a fresh frame
+/// has.
 /// </summary>
 public sealed unsafe class SdlRenderer : IDisposable
 {
@@ -40,8 +46,56 @@ public sealed unsafe class SdlRenderer : IDisposable
     private RectF? clip; // in window pixels while drawing the children of clipping objects; null draws everywhere
     private bool clearPending; // nothing drawn yet this frame: the window is still to be cleared
     private int outputWidth, outputHeight;
+    private bool resized; // this frame is the first at a new output size
     // Window-pixel corners of the mesh being drawn: kept between frames, so a turning model allocates nothing.
     private SDL_Vertex[] meshVertices = new SDL_Vertex[256];
+    // Bitmaps made side by side before a frame draws: the workers' rasterisers (one each: a rasteriser is not
+    // safe to share), and what this frame asks for.
+    private readonly int workers;
+    private readonly ConcurrentBag<TextRasterizer> twins = new();
+    private readonly object twinsLock = new();
+    private Task? warmUp;
+    private int twinsMade;
+    private bool disposed;
+    private readonly List<Job> jobs = new();
+    private readonly Dictionary<(string Name, int Width, int Height), Job> pictureJobs = new();
+    private readonly Action<int> runJob;
+
+    /// <summary>A bitmap to make before the frame: a label's text at its box, or a picture at the size drawn.</summary>
+    private sealed class Job
+    {
+        public TextLabel? Label;
+        public LabelTexture? Entry;
+        // The label's values when the job was made: a job behind the frames must not read a label the frame
+        // loop may change meanwhile.
+        public string Text = "";
+        public float Size;
+        public bool Shrink, Wrap, Bold;
+        public Color Color;
+        public VerticalAlign VerticalAlign;
+        public int Version;
+        public float SmallestPx; // the smallest text size, which follows the display
+        public float Scale;
+        public TextAlign Align;
+        public string? Path;
+        public Sampling Sampling;
+        public int Width, Height;
+        public long Area;
+        // Made by the worker: null leaves it to the frame, which makes it as it always did.
+        public SKBitmap? Bitmap;
+        public bool Premultiplied, Opaque;
+        public int SourceWidth, SourceHeight;
+        // A job behind the frames: done once the worker has ended, abandoned when no longer wanted (both under
+        // the twins' lock); the last frame that drew its picture.
+        public bool Done, Abandoned;
+        public long AskedAt;
+    }
+
+    // Pictures being made at a new size behind the frames, one at a time a picture: until one is done, the size
+    // held before stands in, drawn scaled.
+    private readonly Dictionary<string, Job> behind = new(StringComparer.Ordinal);
+    private readonly List<string> stale = new();
+    private readonly List<Job> labelsBehind = new();
 
     private sealed class PictureSource
     {
@@ -64,14 +118,26 @@ public sealed unsafe class SdlRenderer : IDisposable
     {
         public SDL_Texture* Texture;
         public int Version = -1, Width, Height;
+        // The bitmap a worker made for this frame, for this version and size.
+        public SKBitmap? Prepared;
+        // Being made at a new size behind the frames: until it is done, the texture of the old size stands in.
+        public Job? Behind;
+        public bool Filtered; // drawn scaled while standing in
+        public int PreparedVersion, PreparedWidth, PreparedHeight;
         public long LastDrawn;
         public long Bytes => (long)Width * Height * 4;
     }
 
-    /// <summary>Label textures of labels not on screen are kept up to <paramref name="labelBudgetBytes"/> (default 24 MiB).</summary>
-    public SdlRenderer(SDL_Renderer* renderer, string assetFolder, TextRasterizer text, Log log, long labelBudgetBytes = 24L << 20)
+    /// <summary>
+    /// Label textures of labels not on screen are kept up to <paramref name="labelBudgetBytes"/> (default 24 MiB).
+    /// With <paramref name="workers"/> above 0, a frame that needs several new bitmaps makes them on up to that
+    /// many threads, with twins of <paramref name="text"/>.
+    /// </summary>
+    public SdlRenderer(SDL_Renderer* renderer, string assetFolder, TextRasterizer text, Log log, long labelBudgetBytes = 24L << 20, int workers = 0)
     {
         this.labelBudgetBytes = labelBudgetBytes;
+        this.workers = Math.Max(0, workers);
+        runJob = RunJob;
         this.text = text;
         this.renderer = renderer;
         this.assetFolder = assetFolder;
@@ -88,6 +154,9 @@ public sealed unsafe class SdlRenderer : IDisposable
 
     /// <summary>Label and picture textures made so far: frames that make none are the steady ones.</summary>
     public long Uploads { get; private set; }
+
+    /// <summary>Bitmaps made ahead on the workers so far.</summary>
+    public long MadeAhead { get; private set; }
 
     /// <summary>Textures held now: one per cached label and per loaded picture.</summary>
     public int LiveTextures
@@ -115,7 +184,9 @@ public sealed unsafe class SdlRenderer : IDisposable
     public void Draw(Scene? scene, Button? focusRing = null)
     {
         int w, h;
-        SDL_GetRenderOutputSize(renderer, &w, &h);
+        // The window's size; a render target's when one is set (the checks draw at several sizes with one renderer).
+        SDL_GetCurrentRenderOutputSize(renderer, &w, &h);
+        resized = drawCount > 0 && (w != outputWidth || h != outputHeight);
         Mapping = CanvasMapping.ForWindow(w, h, scene?.RightToLeft ?? false);
         outputWidth = w;
         outputHeight = h;
@@ -130,12 +201,340 @@ public sealed unsafe class SdlRenderer : IDisposable
         clearPending = true;
         if (scene is { Root.ActiveInHierarchy: true })
         {
+            if (workers > 0) MakeAhead(scene.Root);
             DrawObject(scene.Root, scene.Root.WorldRect);
             ClearIfPending();
             if (focusRing is { IsAttached: true, Object.ActiveInHierarchy: true } ring) DrawRing(Mapping.ToPixels(ring.Object.WorldRect));
         }
         ClearIfPending();
+        DropPrepared();
         ReleaseLabels();
+    }
+
+    /// <summary>
+    /// Makes ahead, side by side, the bitmaps this frame will ask for: the labels whose text or size changed and
+    /// the pictures wanted at a size not held. Only when there are several: one is made where it is drawn.
+    /// </summary>
+    private void MakeAhead(SceneObject root)
+    {
+        Collect(root, root.WorldRect, null);
+        // In the frame's own time only with every worker's rasteriser made: making one takes longer than a frame.
+        if (jobs.Count >= 2 && Volatile.Read(ref twinsMade) >= workers)
+        {
+            var started = Stopwatch.GetTimestamp();
+            // The largest first, so that no worker is left with a large one at the end.
+            jobs.Sort(static (a, b) => b.Area.CompareTo(a.Area));
+            try
+            {
+                Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(workers, jobs.Count) }, runJob);
+            }
+            catch (AggregateException)
+            {
+                // What a worker could not make is made where it is drawn, which reports it as before.
+            }
+            var ticks = Stopwatch.GetTimestamp() - started;
+            // Shared out by what each part asked for, so the figures still tell labels from pictures.
+            long labelArea = 0, all = 0;
+            foreach (var job in jobs)
+            {
+                if (job.Bitmap is not null) MadeAhead++;
+                all += job.Area;
+                if (job.Label is not null) labelArea += job.Area;
+            }
+            var toLabels = all == 0 ? 0 : (long)(ticks * (double)labelArea / all);
+            LabelTicks += toLabels;
+            PictureTicks += ticks - toLabels;
+            foreach (var job in jobs)
+            {
+                if (job.Bitmap is null || job.Entry is not { } entry) continue;
+                entry.Prepared?.Dispose();
+                entry.Prepared = job.Bitmap;
+                entry.PreparedVersion = job.Label!.Version;
+                entry.PreparedWidth = job.Width;
+                entry.PreparedHeight = job.Height;
+                job.Bitmap = null;
+            }
+        }
+        else pictureJobs.Clear();
+        jobs.Clear();
+        if (labelsBehind.Count > 0)
+        {
+            var batch = labelsBehind.ToArray();
+            labelsBehind.Clear();
+            _ = Task.Run(() => MakeLabelsBehind(batch));
+        }
+    }
+
+    /// <summary>Makes labels at a new size behind the frames, side by side, then asks for a frame to show them.</summary>
+    private void MakeLabelsBehind(Job[] batch)
+    {
+        try
+        {
+            Parallel.For(0, batch.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(workers, batch.Length) }, i => RunJob(batch[i], mayMakeTwin: true));
+        }
+        catch (AggregateException)
+        {
+            // What could not be made is made by the frame, where it is drawn.
+        }
+        lock (twinsLock)
+            foreach (var job in batch)
+            {
+                job.Done = true;
+                if (!disposed && !job.Abandoned) continue;
+                job.Bitmap?.Dispose();
+                job.Bitmap = null;
+            }
+        Redraw?.Invoke();
+    }
+
+    /// <summary>A job behind the frames no longer wanted: its bitmap is let go now, or by the worker as it ends.</summary>
+    private void Abandon(Job job)
+    {
+        lock (twinsLock)
+        {
+            job.Abandoned = true;
+            if (!job.Done) return;
+            job.Bitmap?.Dispose();
+            job.Bitmap = null;
+        }
+    }
+
+    /// <summary>Walks what <see cref="DrawObject"/> will draw, with the same rects and clips, noting the bitmaps it lacks.</summary>
+    private void Collect(SceneObject o, RectF rect, RectF? within)
+    {
+        var px = Mapping.ToPixels(rect);
+        if (o.Image is { Picture: { } name } image && image.FillAmount > 0 && image.Color.A > 0) CollectPicture(name, px, image.Sampling);
+        if (o.Label is { Text.Length: > 0 } label) CollectLabel(label, px);
+        if (o.ClipsChildren) within = Intersect(within, px);
+        if (within is { } c && !(c.Width > 0 && c.Height > 0)) return;
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.ActiveInHierarchy) Collect(child, child.Placement.Resolve(rect), within);
+        }
+    }
+
+    private void CollectLabel(TextLabel label, RectF px)
+    {
+        var w = (int)MathF.Ceiling(px.Width);
+        var h = (int)MathF.Ceiling(px.Height);
+        if (w <= 0 || h <= 0) return;
+        if (!labels.TryGetValue(label, out var entry))
+        {
+            entry = new LabelTexture();
+            labels[label] = entry;
+        }
+        if (entry.Version == label.Version && entry.Width == w && entry.Height == h && entry.Texture != null) return;
+        if (entry.Behind is { } back)
+        {
+            // One at a time a label: the frame after it is done takes it if it is still what is wanted.
+            if (!IsDone(back) || back.Version == label.Version && back.Width == w && back.Height == h) return;
+            entry.Behind = null;
+            Abandon(back);
+        }
+        var job = new Job
+        {
+            Label = label, Entry = entry, Text = label.Text, Size = label.Size, Shrink = label.Shrink, Wrap = label.Wrap, Bold = label.Bold,
+            Color = label.Color, VerticalAlign = label.VerticalAlign, Version = label.Version, SmallestPx = text.SmallestSizePx,
+            Scale = Mapping.Scale, Align = Mapping.OnScreen(label.Align), Width = w, Height = h, Area = (long)w * h,
+        };
+        if (resized && entry.Texture != null && entry.Version == label.Version)
+        {
+            // Only its size changed, with the window's: the old texture stands in, scaled, while it is made again.
+            entry.Behind = job;
+            labelsBehind.Add(job);
+            return;
+        }
+        jobs.Add(job);
+    }
+
+    private void CollectPicture(string name, RectF px, Sampling sampling)
+    {
+        // Only pictures read before: their size is known, and a first read (and its errors) stays where it was.
+        if (!pictures.TryGetValue(name, out var source) || !source.Read || source.Missing || source.Stale) return;
+        var (w, h) = SizeFor(source, px.Width, px.Height, sampling);
+        foreach (var held in source.Sizes)
+            if (held.Width == w && held.Height == h) return;
+        if (PlainFileName.Under(assetFolder, name) is not { } path) return;
+        var job = new Job { Path = path, Sampling = sampling, Width = w, Height = h, Area = (long)source.SourceWidth * source.SourceHeight + (long)w * h, AskedAt = drawCount };
+        if (behind.TryGetValue(name, out var running))
+        {
+            running.AskedAt = drawCount;
+            // One at a time a picture: the frame after it is done asks for the size then wanted.
+            if (running.Width == w && running.Height == h || !IsDone(running)) return;
+            running.Bitmap?.Dispose();
+            behind.Remove(name);
+        }
+        if (resized && source.Sizes.Count > 0)
+        {
+            // The first frame at a new window size: a size held stands in, drawn scaled, and the new one is
+            // made behind the frames (decoding and scaling a large picture takes longer than the rest of a frame).
+            behind[name] = job;
+            _ = Task.Run(() => MakeBehind(job));
+            return;
+        }
+        if (pictureJobs.ContainsKey((name, w, h))) return;
+        pictureJobs[(name, w, h)] = job;
+        jobs.Add(job);
+    }
+
+    private bool IsDone(Job job)
+    {
+        lock (twinsLock) return job.Done;
+    }
+
+    /// <summary>Makes a picture behind the frames, then asks for a frame to show it.</summary>
+    private void MakeBehind(Job job)
+    {
+        try
+        {
+            MakePicture(job);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Left to the frame, which reads it where it is drawn and reports what fails.
+            job.Bitmap?.Dispose();
+            job.Bitmap = null;
+        }
+        lock (twinsLock)
+        {
+            job.Done = true;
+            if (disposed || job.Abandoned)
+            {
+                job.Bitmap?.Dispose();
+                job.Bitmap = null;
+                return;
+            }
+        }
+        Redraw?.Invoke();
+    }
+
+    /// <summary>
+    /// Called from a worker when labels or a picture made behind the frames are ready: the host asks for a frame,
+    /// which puts them in place of the size that stood in.
+    /// </summary>
+    public Action? Redraw { get; set; }
+
+    /// <summary>Whether some label or picture is not yet drawn at its own size since a resize (the old size stands in).</summary>
+    public bool Pending
+    {
+        get
+        {
+            if (behind.Count > 0) return true;
+            foreach (var entry in labels.Values)
+                if (entry.Behind is not null) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Whether the workers are still making labels or pictures behind the frames.</summary>
+    public bool BeingMade
+    {
+        get
+        {
+            lock (twinsLock)
+            {
+                foreach (var job in behind.Values)
+                    if (!job.Done) return true;
+                foreach (var entry in labels.Values)
+                    if (entry.Behind is { Done: false }) return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>Labels and pictures drawn from the size held before while their own size was being made.</summary>
+    public long StandIns { get; private set; }
+
+    /// <summary>One job, on whichever thread takes it: a label rasterised by a twin, or a picture decoded and scaled.</summary>
+    private void RunJob(int index) => RunJob(jobs[index], mayMakeTwin: false);
+
+    private void RunJob(Job job, bool mayMakeTwin)
+    {
+        if (job.Label is not null)
+        {
+            // Behind the frames a worker makes its rasteriser the first time (the first resize); in the frame's
+            // time only those made are taken, and a label left without one is made where it is drawn.
+            if (!twins.TryTake(out var twin))
+            {
+                if (!mayMakeTwin) return;
+                Interlocked.Increment(ref twinsMade);
+                twin = text.Twin();
+            }
+            try
+            {
+                job.Bitmap = twin.Render(job.Text, LabelFit.SizePx(job.Text, job.Size, job.Shrink, job.Wrap, job.Bold, job.SmallestPx, twin, job.Scale, job.Width, job.Height),
+                    job.Color, job.Width, job.Height, job.Align, job.VerticalAlign, job.Wrap, job.Bold);
+            }
+            finally
+            {
+                ReturnTwin(twin);
+            }
+            return;
+        }
+        MakePicture(job);
+    }
+
+    private static void MakePicture(Job job)
+    {
+        var source = DecodePicture(job.Path!);
+        if (source is null) return;
+        job.SourceWidth = source.Width;
+        job.SourceHeight = source.Height;
+        job.Opaque = IsOpaque(source);
+        var scaled = Scaled(source, job.Width, job.Height, out job.Premultiplied);
+        if (!ReferenceEquals(scaled, source)) source.Dispose();
+        job.Bitmap = scaled;
+    }
+
+    private void ReturnTwin(TextRasterizer twin)
+    {
+        lock (twinsLock)
+        {
+            if (disposed) twin.Dispose();
+            else twins.Add(twin);
+        }
+    }
+
+    /// <summary>
+    /// Makes the workers' rasterisers now, on a spare thread, rather than with the first resize (which makes them
+    /// as it needs them; a window never resized never holds them).
+    /// </summary>
+    public Task WarmUpWorkers()
+    {
+        if (workers <= 0 || warmUp is not null) return warmUp ?? Task.CompletedTask;
+        return warmUp = Task.Run(() =>
+        {
+            while (Interlocked.Increment(ref twinsMade) <= workers)
+            {
+                var twin = text.Twin();
+                twin.WarmUp();
+                ReturnTwin(twin);
+            }
+            Interlocked.Decrement(ref twinsMade);
+        });
+    }
+
+    /// <summary>Bitmaps made ahead that the frame did not take (a label drawn no more) are let go.</summary>
+    private void DropPrepared()
+    {
+        foreach (var job in pictureJobs.Values) job.Bitmap?.Dispose();
+        pictureJobs.Clear();
+        // A picture made behind the frames that the last two frames did not draw is not waited for any more.
+        foreach (var (name, job) in behind)
+            if (job.AskedAt < drawCount - 1 && IsDone(job)) stale.Add(name);
+        foreach (var name in stale)
+        {
+            behind.Remove(name, out var job);
+            job?.Bitmap?.Dispose();
+        }
+        stale.Clear();
+        foreach (var entry in labels.Values)
+        {
+            entry.Prepared?.Dispose();
+            entry.Prepared = null;
+        }
     }
 
     /// <summary>Frees the textures of destroyed labels, then the least recently drawn ones beyond the budget.</summary>
@@ -168,6 +567,7 @@ public sealed unsafe class SdlRenderer : IDisposable
     private void Forget(TextLabel label)
     {
         if (!labels.Remove(label, out var entry)) return;
+        if (entry.Behind is { } back) Abandon(back);
         if (entry.Texture != null)
         {
             SDL_DestroyTexture(entry.Texture);
@@ -355,6 +755,35 @@ public sealed unsafe class SdlRenderer : IDisposable
             labels[label] = entry;
         }
         entry.LastDrawn = drawCount;
+        if (entry.Behind is { } back)
+        {
+            if (IsDone(back))
+            {
+                entry.Behind = null;
+                if (back.Bitmap is { } made && back.Version == label.Version && back.Width == w && back.Height == h)
+                {
+                    MadeAhead++;
+                    entry.Prepared?.Dispose();
+                    entry.Prepared = made;
+                    entry.PreparedVersion = back.Version;
+                    entry.PreparedWidth = w;
+                    entry.PreparedHeight = h;
+                    back.Bitmap = null;
+                }
+                else Abandon(back);
+            }
+            else if (entry.Texture != null && entry.Version == label.Version && (entry.Width != w || entry.Height != h))
+            {
+                // Its text is as it was: the old size stands in, scaled, until the new one is made.
+                StandIns++;
+                ClearIfPending();
+                entry.Filtered = true;
+                SDL_SetTextureScaleMode(entry.Texture, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+                var scaled = new SDL_FRect { x = MathF.Round(px.X), y = MathF.Round(px.Y), w = w, h = h };
+                SDL_RenderTexture(renderer, entry.Texture, null, &scaled);
+                return;
+            }
+        }
         if (entry.Version != label.Version || entry.Width != w || entry.Height != h || entry.Texture == null)
         {
             if (entry.Texture != null)
@@ -363,8 +792,11 @@ public sealed unsafe class SdlRenderer : IDisposable
                 labelBytes -= entry.Bytes;
             }
             var started = Stopwatch.GetTimestamp();
-            using var bitmap = text.Render(label.Text, LabelFit.SizePx(label, text, Mapping.Scale, w, h), label.Color, w, h, Mapping.OnScreen(label.Align), label.VerticalAlign, label.Wrap, label.Bold);
+            var ahead = entry.Prepared is { } made && entry.PreparedVersion == label.Version && entry.PreparedWidth == w && entry.PreparedHeight == h ? made : null;
+            entry.Prepared = null;
+            using var bitmap = ahead ?? text.Render(label.Text, LabelFit.SizePx(label, text, Mapping.Scale, w, h), label.Color, w, h, Mapping.OnScreen(label.Align), label.VerticalAlign, label.Wrap, label.Bold);
             entry.Texture = Upload(bitmap, premultiplied: true);
+            entry.Filtered = false;
             LabelTicks += Stopwatch.GetTimestamp() - started;
             Uploads++;
             entry.Version = label.Version;
@@ -374,6 +806,12 @@ public sealed unsafe class SdlRenderer : IDisposable
         }
         if (entry.Texture == null) return;
         ClearIfPending();
+        if (entry.Filtered)
+        {
+            // Back at the size it was made for after standing in: put down 1:1 again.
+            entry.Filtered = false;
+            SDL_SetTextureScaleMode(entry.Texture, SDL_ScaleMode.SDL_SCALEMODE_NEAREST);
+        }
         var dst = new SDL_FRect { x = MathF.Round(px.X), y = MathF.Round(px.Y), w = w, h = h };
         SDL_RenderTexture(renderer, entry.Texture, null, &dst);
     }
@@ -406,11 +844,11 @@ public sealed unsafe class SdlRenderer : IDisposable
         }
         if (source.Missing) return null;
         if (source.Stale) return MostRecent(source);
+        var size = source.Read ? SizeFor(source, drawnWidth, drawnHeight, sampling) : default;
         if (source.Read)
         {
-            var (w, h) = SizeFor(source, drawnWidth, drawnHeight, sampling);
             foreach (var held in source.Sizes)
-                if (held.Width == w && held.Height == h)
+                if (held.Width == size.Width && held.Height == size.Height)
                 {
                     held.LastDrawn = drawCount;
                     return held;
@@ -420,6 +858,42 @@ public sealed unsafe class SdlRenderer : IDisposable
         Uploads++;
         try
         {
+            if (source.Read && behind.TryGetValue(name, out var back))
+            {
+                if (!IsDone(back) || back.Width != size.Width || back.Height != size.Height)
+                {
+                    // Not made yet (or made for another size, and the next frame asks again): what is held stands in.
+                    Uploads--;
+                    StandIns++;
+                    var standIn = MostRecent(source);
+                    if (standIn is not null)
+                    {
+                        standIn.LastDrawn = drawCount;
+                        return standIn;
+                    }
+                }
+                else
+                {
+                    behind.Remove(name);
+                    if (back.Bitmap is { } ready && back.SourceWidth == source.SourceWidth && back.SourceHeight == source.SourceHeight)
+                        using (ready)
+                        {
+                            var texture = Upload(ready, back.Premultiplied);
+                            return texture == null ? GiveUp(source) : Hold(source, texture, back.Premultiplied, back.Opaque, back.Width, back.Height);
+                        }
+                    back.Bitmap?.Dispose();
+                }
+            }
+            if (source.Read && pictureJobs.Remove((name, size.Width, size.Height), out var job) && job.Bitmap is { } made)
+                using (made)
+                {
+                    // Made from the file as it is now: if it changed size since it was first read, it is read again here.
+                    if (job.SourceWidth == source.SourceWidth && job.SourceHeight == source.SourceHeight)
+                    {
+                        var texture = Upload(made, job.Premultiplied);
+                        return texture == null ? GiveUp(source) : Hold(source, texture, job.Premultiplied, job.Opaque, job.Width, job.Height);
+                    }
+                }
             return ReadPicture(name, source, drawnWidth, drawnHeight, sampling);
         }
         finally
@@ -459,6 +933,12 @@ public sealed unsafe class SdlRenderer : IDisposable
             }
         var texture = UploadScaled(bitmap, w, h, out var premultiplied);
         if (texture == null) return GiveUp(source);
+        return Hold(source, texture, premultiplied, IsOpaque(bitmap), w, h);
+    }
+
+    /// <summary>Holds a new size of a picture, letting go of its least recently drawn size beyond the few kept.</summary>
+    private Picture Hold(PictureSource source, SDL_Texture* texture, bool premultiplied, bool opaque, int w, int h)
+    {
         if (source.Sizes.Count == SizesPerPicture)
         {
             var oldest = source.Sizes[0];
@@ -466,7 +946,7 @@ public sealed unsafe class SdlRenderer : IDisposable
             SDL_DestroyTexture(oldest.Texture);
             source.Sizes.Remove(oldest);
         }
-        var picture = new Picture { Texture = texture, Premultiplied = premultiplied, Opaque = IsOpaque(bitmap), Width = w, Height = h, LastDrawn = drawCount };
+        var picture = new Picture { Texture = texture, Premultiplied = premultiplied, Opaque = opaque, Width = w, Height = h, LastDrawn = drawCount };
         source.Sizes.Add(picture);
         return picture;
     }
@@ -488,13 +968,31 @@ public sealed unsafe class SdlRenderer : IDisposable
 
     private SDL_Texture* UploadScaled(SKBitmap source, int w, int h, out bool premultiplied)
     {
+        var scaled = Scaled(source, w, h, out premultiplied);
+        try
+        {
+            return Upload(scaled, premultiplied);
+        }
+        finally
+        {
+            if (!ReferenceEquals(scaled, source)) scaled.Dispose();
+        }
+    }
+
+    /// <summary>The picture at w x h (the source itself when it is that size already, or when it cannot be scaled).</summary>
+    private static SKBitmap Scaled(SKBitmap source, int w, int h, out bool premultiplied)
+    {
         premultiplied = false;
-        if (w == source.Width && h == source.Height) return Upload(source, premultiplied: false);
+        if (w == source.Width && h == source.Height) return source;
         // Resampled into premultiplied alpha, so transparent pixels do not bleed their colour into the edges.
-        using var scaled = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
-        if (!source.ScalePixels(scaled, new SKSamplingOptions(SKCubicResampler.Mitchell))) return Upload(source, premultiplied: false);
+        var scaled = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        if (!source.ScalePixels(scaled, new SKSamplingOptions(SKCubicResampler.Mitchell)))
+        {
+            scaled.Dispose();
+            return source;
+        }
         premultiplied = true;
-        return Upload(scaled, premultiplied: true);
+        return scaled;
     }
 
     private static bool IsOpaque(SKBitmap rgba)
@@ -543,13 +1041,27 @@ public sealed unsafe class SdlRenderer : IDisposable
     private void ForgetLabels()
     {
         foreach (var e in labels.Values)
+        {
             if (e.Texture != null) SDL_DestroyTexture(e.Texture);
+            e.Prepared?.Dispose();
+            if (e.Behind is { } back) Abandon(back);
+        }
         labels.Clear();
         labelBytes = 0;
     }
 
     public void Dispose()
     {
+        DropPrepared();
+        lock (twinsLock)
+        {
+            disposed = true;
+            while (twins.TryTake(out var twin)) twin.Dispose();
+            // Those still being made let go of theirs as they end.
+            foreach (var job in behind.Values)
+                if (job.Done) job.Bitmap?.Dispose();
+            behind.Clear();
+        }
         ForgetLabels();
         foreach (var source in pictures.Values)
             foreach (var p in source.Sizes) SDL_DestroyTexture(p.Texture);

@@ -22,6 +22,7 @@ public sealed class TextRasterizer : IDisposable
 
     private readonly SKFontManager fonts = SKFontManager.Default;
     private readonly bool systemFallback;
+    private readonly string fontFolder;
     private readonly SKTypeface regular;
     private readonly SKTypeface bold;
     private readonly SKTypeface? arabic;
@@ -56,6 +57,7 @@ public sealed class TextRasterizer : IDisposable
     {
         this.systemFallback = systemFallback;
         fontFolder ??= Path.Combine(AppContext.BaseDirectory, "content", "fonts");
+        this.fontFolder = fontFolder;
         SKTypeface? Shipped(string name, string style)
         {
             var file = Path.Combine(fontFolder, $"{name}-{style}.ttf");
@@ -70,6 +72,12 @@ public sealed class TextRasterizer : IDisposable
             if (Shipped(name, "Regular") is { } face)
                 symbols.Add((face, Shipped(name, "Bold") ?? face));
     }
+
+    /// <summary>
+    /// A rasteriser of its own over the same font files, fallback and smallest size, for another thread (one
+    /// rasteriser is not safe to share): it draws every text to the same pixels as this one.
+    /// </summary>
+    public TextRasterizer Twin() => new(fontFolder, systemFallback) { SmallestSizePx = SmallestSizePx };
 
     /// <summary>Loads the faces and runs the shaping path once, so the first frame's labels do not wait for it.</summary>
     public void WarmUp()
