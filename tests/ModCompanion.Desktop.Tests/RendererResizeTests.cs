@@ -97,6 +97,39 @@ public sealed unsafe class RendererResizeTests
         }
     }
 
+    [Fact]
+    public void A_label_hidden_right_after_a_resize_is_not_waited_for()
+    {
+        var surface = SDL_CreateSurface(16, 16, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
+        var renderer = SDL_CreateSoftwareRenderer(surface);
+        var from = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, 540, 960);
+        var resized = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, 1280, 720);
+        try
+        {
+            using var text = new TextRasterizer();
+            var loop = new FrameLoop(new ManualClock(), new Log());
+            var scene = new LayoutLoader(new ComponentRegistry()).Parse(Layout, "resize.yaml", loop);
+            loop.Scenes.Show(scene);
+            using var drawer = new SdlRenderer(renderer, Assets.Value, text, new Log(), workers: 3);
+            DrawAt(drawer, loop, scene, from, 540, 960);
+            DrawAt(drawer, loop, scene, resized, 1280, 720);
+            Assert.True(drawer.Pending);
+            // Hidden before its new size is put in place: what was made for it is let go, and the resize is done.
+            scene.Find("Russian")!.SetActive(false);
+            scene.Find("Note")!.SetActive(false);
+            Assert.True(SpinWait.SpinUntil(() => !drawer.BeingMade, TimeSpan.FromSeconds(20)), "the labels and pictures were not made");
+            for (var i = 0; i < 3; i++) DrawAt(drawer, loop, scene, resized, 1280, 720);
+            Assert.False(drawer.Pending);
+        }
+        finally
+        {
+            SDL_DestroyTexture(from);
+            SDL_DestroyTexture(resized);
+            SDL_DestroyRenderer(renderer);
+            SDL_DestroySurface(surface);
+        }
+    }
+
     // Two large photographs (noise compresses badly, so they are slow to decode): a frame's labels are drawn
     // long before they are made again at a new size.
     private static readonly Lazy<string> Assets = new(() =>

@@ -286,7 +286,8 @@ public sealed class DeliveryTests : IDisposable
         var shipped = Shipped(ModCatalog.FileName1);
         setUp = a => a.Opened[ModCatalog.FileName1] = () => new FailingRead(shipped, shipped.Length / 2);
         using var app = Launch(1);
-        Install(app, "The add-on could not be saved");
+        // The app's own file failed, not the user's folder: said as a missing add-on, not a failed save.
+        Install(app, "The add-on is missing from the app");
         Assert.Equal("the copy from last time"u8.ToArray(), File.ReadAllBytes(stored));
         Assert.Equal(new[] { ModCatalog.FileName1 }, files.Stored());
         Assert.Empty(Directory.GetFiles(files.Root, "*.part"));

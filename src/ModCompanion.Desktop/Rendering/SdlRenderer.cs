@@ -534,6 +534,13 @@ public sealed unsafe class SdlRenderer : IDisposable
         {
             entry.Prepared?.Dispose();
             entry.Prepared = null;
+            // A label made behind the frames that the last two frames did not draw (hidden, emptied, of no size)
+            // is not waited for any more, as a picture is not.
+            if (entry.Behind is { } back && entry.LastDrawn < drawCount - 1 && IsDone(back))
+            {
+                entry.Behind = null;
+                Abandon(back);
+            }
         }
     }
 

@@ -42,6 +42,21 @@ internal static class Crc32Pieces
             at = edge;
         }
         var crcs = new uint[runs.Count];
+        try
+        {
+            Crcs(reads, known, runs, crcs);
+        }
+        catch (AggregateException failed) when (failed.InnerExceptions.Count > 0)
+        {
+            // The cause as the one-pass read would have thrown it (a file cut short, an I/O error), not its wrapper.
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failed.InnerExceptions[0]);
+        }
+        var all = 0u;
+        for (var i = 0; i < runs.Count; i++) all = Combine(all, crcs[i], runs[i].Length);
+        return all;
+    }
+
+    private static void Crcs(IPositionedReads reads, IKnownSliceCrcs? known, List<(long At, int Length)> runs, uint[] crcs) =>
         Parallel.For(0, runs.Count, i =>
         {
             var (at, n) = runs[i];
@@ -66,10 +81,6 @@ internal static class Crc32Pieces
                 ArrayPool<byte>.Shared.Return(buffer);
             }
         });
-        var all = 0u;
-        for (var i = 0; i < runs.Count; i++) all = Combine(all, crcs[i], runs[i].Length);
-        return all;
-    }
 
     /// <summary>The CRC-32 of A then B, from A's CRC, B's CRC and B's length.</summary>
     public static uint Combine(uint crcA, uint crcB, long lengthB) => Multiply(PowerOfX(lengthB, 3), crcA) ^ crcB;

@@ -110,10 +110,18 @@ public sealed class Delivery
             var bytes = source.Bytes;
             if (stream is null && bytes is null) return (source.Error ?? $"the read of {source.Name} was let go", null, Result);
             if (failed is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failed);
-            var (path, result) = write is not null
-                ? await StreamedStore.Run(write, stream ?? new MemoryStream(bytes!, writable: false), files, digest, gameFolder).ConfigureAwait(false)
-                : await WriteWhole(fileName, bytes, stream, digest, gameFolder).ConfigureAwait(false);
-            return (null, path, result);
+            try
+            {
+                var (path, result) = write is not null
+                    ? await StreamedStore.Run(write, stream ?? new MemoryStream(bytes!, writable: false), files, digest, gameFolder).ConfigureAwait(false)
+                    : await WriteWhole(fileName, bytes, stream, digest, gameFolder).ConfigureAwait(false);
+                return (null, path, result);
+            }
+            catch (PackageReadException ex)
+            {
+                // Nothing landed; what failed is the app's own file, as when it cannot be opened at all.
+                return (ex.Message, null, Result);
+            }
         }
     }
 

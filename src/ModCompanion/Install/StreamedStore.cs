@@ -76,6 +76,13 @@ internal static class StreamedStore
             check = Task.Run(() => AddonStore.CheckPackage(files, gameFolder, () => new WithKnownCrcs(write.OpenWritten(), crcs, written)));
             write.Flush();
         }
+        catch
+        {
+            // On a failed read, write or flush, no hashing worker is left running to give its buffer back to a
+            // semaphore that is gone.
+            await Task.WhenAll(pieces).ContinueWith(_ => { }, TaskScheduler.Default).ConfigureAwait(false);
+            throw;
+        }
         finally
         {
             // Nothing is left reading the file when it is landed or removed.
@@ -135,10 +142,10 @@ internal static class StreamedStore
         {
             return source.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
         }
-        catch (Exception ex) when (ex is IOException or ObjectDisposedException)
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException or UnauthorizedAccessException)
         {
             // The packaged file, not the storage: said as such, so it is not taken for a full disk.
-            throw new IOException($"reading the package failed: {ex.Message}", ex);
+            throw new PackageReadException($"reading the package failed: {ex.Message}", ex);
         }
     }
 }

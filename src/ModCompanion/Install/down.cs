@@ -106,9 +106,10 @@ public sealed class down : Component
                 Show(InstallText.AssetMissing);
                 yield break;
             }
-            if (CompletedTask.Result(digest) is null) loop.Log.Error($"no digest is shipped beside {fileName}: its copy cannot be checked for damage");
             result = delivery.Result;
+            // A store that failed may have ended before the digest's read: its failure is what is told.
             if (delivery.StoredPath is not { } stored) break;
+            if (CompletedTask.Result(digest) is null) loop.Log.Error($"no digest is shipped beside {fileName}: its copy cannot be checked for damage");
             path = stored;
             if (result.Outcome != StoreOutcome.DigestMismatch || attempt == 2) break;
             loop.Log.Error($"the copy of {fileName} does not match its digest: copying once more");

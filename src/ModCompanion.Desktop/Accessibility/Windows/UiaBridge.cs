@@ -96,7 +96,17 @@ internal sealed unsafe class UiaBridge : IDisposable
                 }
             }
             else if (message == UiaNative.WM_DESTROY)
-                bridge.Release();
+            {
+                // Nothing may leave a window procedure called from native code: it would end the process.
+                try
+                {
+                    bridge.Release();
+                }
+                catch (Exception ex)
+                {
+                    bridge.log.Error($"accessibility: UI Automation could not let go of the window: {ex.Message}");
+                }
+            }
         }
         return UiaNative.CallWindowProc(previousProc, hwnd, message, wParam, lParam);
     }
