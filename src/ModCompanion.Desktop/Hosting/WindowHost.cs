@@ -118,6 +118,12 @@ public sealed unsafe class WindowHost : IDisposable
         return true;
     }
 
+    /// <summary>Compiles the first frame's drawing states while the caller would wait for other work anyway.</summary>
+    public void WarmUpRenderer(Func<bool> enough)
+    {
+        if (renderer != null) SdlRenderer.WarmUp(renderer, enough);
+    }
+
     /// <summary>
     /// A first window on a scaled display is as large to the eye as at 1x. Where the system scales the window
     /// itself (Wayland, macOS: pixel density above 1) sizes are in points already; where it does not (X11 with

@@ -1030,6 +1030,38 @@ public sealed unsafe class SdlRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Draws one pixel in each state a first frame uses (labels' textures, opaque and blended fills) into the
+    /// back buffer, flushing each, so a software renderer compiles their shaders while the main thread would
+    /// otherwise wait; it stops between states once <paramref name="enough"/> says the wait is over (the rest
+    /// are then compiled by the first frame, as before). The first frame's clear covers the pixel before
+    /// anything is presented.
+    /// </summary>
+    public static void WarmUp(SDL_Renderer* renderer, Func<bool> enough)
+    {
+        var pixel = new SDL_FRect { x = 0, y = 0, w = 1, h = 1 };
+        SDL_SetRenderClipRect(renderer, null);
+        var texture = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, 1, 1);
+        if (texture != null)
+        {
+            var clear = 0u;
+            SDL_UpdateTexture(texture, null, (IntPtr)(&clear), 4);
+            SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_NEAREST);
+            SDL_SetTextureBlendMode(texture, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
+            SDL_RenderTexture(renderer, texture, null, &pixel);
+            SDL_FlushRenderer(renderer);
+            SDL_DestroyTexture(texture);
+        }
+        SDL_SetRenderDrawColorFloat(renderer, Letterbox.r, Letterbox.g, Letterbox.b, 1);
+        foreach (var blend in (ReadOnlySpan<SDL_BlendMode>)[SDL_BlendMode.SDL_BLENDMODE_NONE, SDL_BlendMode.SDL_BLENDMODE_BLEND])
+        {
+            if (enough()) return;
+            SDL_SetRenderDrawBlendMode(renderer, blend);
+            SDL_RenderFillRect(renderer, &pixel);
+            SDL_FlushRenderer(renderer);
+        }
+    }
+
     private SDL_Texture* Upload(SKBitmap bitmap, bool premultiplied)
     {
         var texture = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, bitmap.Width, bitmap.Height);
