@@ -254,6 +254,43 @@ public sealed class DeliveryTests : IDisposable
         }
     }
 
+    // The pieces' buffers are kept from one store to the next (and made by the warm-up): a later, shorter store
+    // whose last piece is partial lands its own bytes, digest and all, never what the buffers held before.
+    [Fact]
+    public void Stores_one_after_another_through_the_kept_buffers_each_land_their_own_bytes()
+    {
+        files.Streams = true;
+        InstallWarmUp.Run();
+        byte[] Addon(int size, int seed)
+        {
+            var texture = new byte[size];
+            new Random(seed).NextBytes(texture);
+            using var memory = new MemoryStream();
+            using (var zip = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
+            {
+                foreach (var (name, text) in new[] { ("BP/manifest.json", Packages.BpManifest()), ("RP/manifest.json", Packages.RpManifest()) })
+                {
+                    using var s = zip.CreateEntry(name).Open();
+                    s.Write(System.Text.Encoding.UTF8.GetBytes(text));
+                }
+                using var t = zip.CreateEntry("RP/textures/atlas.bin", CompressionLevel.NoCompression).Open();
+                t.Write(texture);
+            }
+            return memory.ToArray();
+        }
+        foreach (var addon in new[] { Addon((9 << 20) + 5, 1), Addon((1 << 20) + 7, 2) })
+        {
+            setUp = a =>
+            {
+                a.Replaced[ModCatalog.FileName1] = addon;
+                a.Replaced[ModCatalog.FileName1 + ".sha256"] = System.Text.Encoding.ASCII.GetBytes(PieceDigest.Line(PieceDigest.Of(addon), ModCatalog.FileName1));
+            };
+            using var app = Launch(1);
+            Install(app, "Handed to the game");
+            Assert.Equal(addon, File.ReadAllBytes(opener.Opened[^1].Path));
+        }
+    }
+
     /// <summary>A packaged file whose read fails partway, as a disk error would make it.</summary>
     private sealed class FailingRead(byte[] bytes, int failAt) : Stream
     {

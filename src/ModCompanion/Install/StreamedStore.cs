@@ -23,8 +23,39 @@ internal static class StreamedStore
     public static async Task<(string? Path, StoreResult Result)> Run(IStreamedWrite write, Stream source, IFileSystem files, Task<string?> digest, string? gameFolder)
     {
         var free = new ConcurrentBag<byte[]>();
-        using var slots = new SemaphoreSlim(Buffers);
+        while (free.Count < Buffers && Kept.TryTake(out var kept)) free.Add(kept);
         var pieces = new List<Task<byte[]>>();
+        try
+        {
+            return await Run(write, source, files, digest, gameFolder, free, pieces).ConfigureAwait(false);
+        }
+        finally
+        {
+            // Kept for the next store only once no piece can still be hashing from them.
+            if (pieces.TrueForAll(p => p.IsCompleted))
+                while (Kept.Count < Buffers && free.TryTake(out var buffer)) Kept.Add(buffer);
+        }
+    }
+
+    // The pieces' buffers between stores, allocated and touched by the warm-up at rest: a first store in a fresh
+    // process would otherwise fault in its 8 MiB while it reads.
+    private static readonly ConcurrentBag<byte[]> Kept = [];
+
+    /// <summary>Makes the buffers a store reads into and touches each of their pages, off the store's path.</summary>
+    public static void WarmBuffers()
+    {
+        while (Kept.Count < Buffers)
+        {
+            var buffer = GC.AllocateUninitializedArray<byte>(PieceDigest.PieceSize);
+            for (var at = 0; at < buffer.Length; at += 4096) buffer[at] = 0;
+            Kept.Add(buffer);
+        }
+    }
+
+    private static async Task<(string? Path, StoreResult Result)> Run(IStreamedWrite write, Stream source, IFileSystem files, Task<string?> digest, string? gameFolder,
+        ConcurrentBag<byte[]> free, List<Task<byte[]>> pieces)
+    {
+        using var slots = new SemaphoreSlim(Buffers);
         var crcs = new ConcurrentDictionary<long, uint>();
         Task<StoreResult>? check = null;
         try
@@ -140,7 +171,7 @@ internal static class StreamedStore
     {
         try
         {
-            return source.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
+            return source.ReadAtLeast(buffer.AsSpan(0, PieceDigest.PieceSize), PieceDigest.PieceSize, throwOnEndOfStream: false);
         }
         catch (Exception ex) when (ex is IOException or ObjectDisposedException or UnauthorizedAccessException)
         {
