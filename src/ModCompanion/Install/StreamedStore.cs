@@ -104,7 +104,9 @@ internal static class StreamedStore
             // What the package check reads is the file itself as written, through the write's own handle: the
             // same bytes the pieces' digests cover, so the file handed over is the file both checks passed.
             var written = pieces.ToArray();
-            check = Task.Run(() => AddonStore.CheckPackage(files, gameFolder, () => new WithKnownCrcs(write.OpenWritten(), crcs, written)));
+            // Begun once the last pieces are hashed, a moment after the last write: with every whole piece's CRC
+            // known, it reads only the slices at the entries' ends instead of re-reading what is still hashing.
+            check = Task.WhenAll(written).ContinueWith(_ => AddonStore.CheckPackage(files, gameFolder, () => new WithKnownCrcs(write.OpenWritten(), crcs, written)), TaskScheduler.Default);
             write.Flush();
         }
         catch
