@@ -371,13 +371,16 @@ public sealed unsafe class SdlRenderer : IDisposable
             // The first frame at a new window size: a size held stands in, drawn scaled, and the new one is
             // made behind the frames (decoding and scaling a large picture takes longer than the rest of a frame).
             behind[name] = job;
-            _ = Task.Run(() => MakeBehind(job));
+            StartBehind(job);
             return;
         }
         if (pictureJobs.ContainsKey((name, w, h))) return;
         pictureJobs[(name, w, h)] = job;
         jobs.Add(job);
     }
+
+    // Its own method: a lambda here in the caller would have its captures allocated at every call, on every frame.
+    private void StartBehind(Job job) => _ = Task.Run(() => MakeBehind(job));
 
     private bool IsDone(Job job)
     {
