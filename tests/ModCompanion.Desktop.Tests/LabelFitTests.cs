@@ -152,7 +152,7 @@ public sealed class LabelFitTests : IDisposable
     [Fact]
     public void A_text_too_long_for_its_box_is_found_and_one_that_wraps_into_it_is_not()
     {
-        var root = new SceneObject("Box") { Rect = RectSpec.Default with { Size = new System.Numerics.Vector2(400, 200) } };
+        var root = new SceneObject("Box") { Rect = RectPlacement.Default with { Size = new System.Numerics.Vector2(400, 200) } };
         var scene = new Scene(new FrameLoop(new ManualClock(), new Engine.Logging.Log()), "fit");
         scene.Root.AddChild(root);
         scene.Start();

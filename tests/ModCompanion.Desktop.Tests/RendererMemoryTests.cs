@@ -81,7 +81,7 @@ public sealed unsafe class RendererMemoryTests : IDisposable
         var panels = new List<SceneObject>();
         for (var i = 0; i < 12; i++)
         {
-            var panel = new SceneObject("p" + i, active: false) { Rect = RectSpec.Fill };
+            var panel = new SceneObject("p" + i, active: false) { Rect = RectPlacement.Fill };
             host.Scene.Root.AddChild(panel);
             for (var j = 0; j < 2; j++)
                 OverlayLayer.Label(panel, "l" + j, OverlayLayer.At(0, j * 120, 200, 100), $"panel {i} line {j}", 40, Color.White);

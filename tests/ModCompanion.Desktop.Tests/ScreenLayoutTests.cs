@@ -220,7 +220,7 @@ public sealed class ScreenLayoutTests : IDisposable
         var root = host.Scene.Root;
         var overlays = new OverlayLayer(host.Loop);
 
-        var veil = OverlayLayer.Box(overlays.Modals, "Veil", RectSpec.Fill, new Color(0, 0, 0, 0.6f));
+        var veil = OverlayLayer.Box(overlays.Modals, "Veil", RectPlacement.Fill, new Color(0, 0, 0, 0.6f));
         var card = OverlayLayer.Box(veil, "Card", OverlayLayer.At(0, 0, ConsentFormView.CardWidth, ConsentFormView.CardHeight), Color.White);
         var view = new ConsentFormView(card, ShippedTexts.For(language), 12, ConsentChoice.None(0), _ => { });
         // Opened again under Privacy choices, with a decision that holds: a close button beside the title.

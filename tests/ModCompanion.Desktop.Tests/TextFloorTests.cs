@@ -19,7 +19,7 @@ public sealed class TextFloorTests : IDisposable
     private static TextLabel Label(float w, float h, string s, float size, bool shrink = false)
     {
         var scene = new Scene(new FrameLoop(new ManualClock(), new Engine.Logging.Log()), "floor");
-        var box = new SceneObject("Box") { Rect = RectSpec.Default with { Size = new Vector2(w, h) } };
+        var box = new SceneObject("Box") { Rect = RectPlacement.Default with { Size = new Vector2(w, h) } };
         scene.Root.AddChild(box);
         scene.Start();
         return box.AddComponent(new TextLabel { Text = s, Size = size, Shrink = shrink, Align = TextAlign.Left });

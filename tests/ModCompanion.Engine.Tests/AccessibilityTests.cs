@@ -238,9 +238,9 @@ public sealed class AccessibilityTests : IDisposable
         var loop = new FrameLoop(new ManualClock(), new Log());
         var scene = new Scene(loop, "code");
         var on = false;
-        var track = new SceneObject("Switch") { Rect = RectSpec.Default with { Size = new Vector2(120, 70) } };
-        var strip = new SceneObject("Strip") { Rect = RectSpec.Default with { Size = new Vector2(1080, 200) }, ClipsChildren = true };
-        var hidden = new SceneObject("Far") { Rect = RectSpec.Default with { Position = new Vector2(0, 900), Size = new Vector2(300, 100) } };
+        var track = new SceneObject("Switch") { Rect = RectPlacement.Default with { Size = new Vector2(120, 70) } };
+        var strip = new SceneObject("Strip") { Rect = RectPlacement.Default with { Size = new Vector2(1080, 200) }, ClipsChildren = true };
+        var hidden = new SceneObject("Far") { Rect = RectPlacement.Default with { Position = new Vector2(0, 900), Size = new Vector2(300, 100) } };
         scene.Root.AddChild(track);
         scene.Root.AddChild(strip);
         strip.AddChild(hidden);

@@ -21,7 +21,7 @@ public class FrameDemandTests
     {
         var rig = new Rig();
         var box = rig.Add("Box");
-        box.Rect = RectSpec.Default with { Size = new Vector2(400, 400) };
+        box.Rect = RectPlacement.Default with { Size = new Vector2(400, 400) };
         box.AddComponent(new Image());
         box.AddComponent(new DragTarget());
         box.AddComponent(new Mover());

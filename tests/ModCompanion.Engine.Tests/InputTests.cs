@@ -19,7 +19,7 @@ public class InputTests
     private static (Rig, Holder) ButtonAt(Rig rig, string name, Vector2 pos, SceneObject? parent = null)
     {
         var o = rig.Add(name, parent);
-        o.Rect = RectSpec.Default with { Position = pos, Size = new Vector2(200, 100) };
+        o.Rect = RectPlacement.Default with { Position = pos, Size = new Vector2(200, 100) };
         o.AddComponent(new Image());
         var holder = o.AddComponent(new Holder());
         var b = o.AddComponent(new Button());
@@ -28,9 +28,9 @@ public class InputTests
     }
 
     // Two buttons side by side; "L" and "R" are their centres, "N" a point on neither.
-    private static readonly Vector2 L = RectSpec.Canvas.Center + new Vector2(-150, 0);
-    private static readonly Vector2 R = RectSpec.Canvas.Center + new Vector2(150, 0);
-    private static readonly Vector2 N = RectSpec.Canvas.Center + new Vector2(0, 600);
+    private static readonly Vector2 L = RectPlacement.Canvas.Center + new Vector2(-150, 0);
+    private static readonly Vector2 R = RectPlacement.Canvas.Center + new Vector2(150, 0);
+    private static readonly Vector2 N = RectPlacement.Canvas.Center + new Vector2(0, 600);
 
     private static (Rig Rig, Holder Left, Holder Right) TwoButtons()
     {
@@ -122,7 +122,7 @@ public class InputTests
 
         Play(rig, "dL");
         var cover = rig.Add("dialog"); // opens on top while the pointer is held
-        cover.Rect = RectSpec.Fill;
+        cover.Rect = RectPlacement.Fill;
         cover.AddComponent(new Image());
         Play(rig, "uL");
         Assert.Equal(0, l.Presses);
@@ -150,7 +150,7 @@ public class InputTests
         var (_, above) = ButtonAt(rig, "above", Vector2.Zero);
         var label = rig.Add("caption", rig.Scene.Find("above"));
         label.AddComponent(new TextLabel { Text = "Go" });
-        var centre = RectSpec.Canvas.Center;
+        var centre = RectPlacement.Canvas.Center;
         void Click(Vector2 at)
         {
             rig.Loop.Input.PointerDown(at);
@@ -177,9 +177,9 @@ public class InputTests
         var rig = new Rig();
         var (_, h) = ButtonAt(rig, "b", Vector2.Zero);
         var cover = rig.Add("cover");
-        cover.Rect = RectSpec.Fill;
+        cover.Rect = RectPlacement.Fill;
         cover.AddComponent(new Image());
-        var c = RectSpec.Canvas.Center;
+        var c = RectPlacement.Canvas.Center;
         rig.Loop.Input.PointerDown(c);
         rig.Loop.Input.PointerUp(c);
         rig.Frame();
@@ -196,10 +196,10 @@ public class InputTests
     {
         var rig = new Rig();
         var o = rig.Add("strip");
-        o.Rect = RectSpec.Fill;
+        o.Rect = RectPlacement.Fill;
         o.AddComponent(new DragTarget());
         var d = o.AddComponent(new Dragger());
-        var c = RectSpec.Canvas.Center;
+        var c = RectPlacement.Canvas.Center;
         rig.Loop.Input.PointerMove(c, new Vector2(9, 9)); // not pressed: no drag
         rig.Loop.Input.PointerDown(c);
         rig.Loop.Input.PointerMove(c + new Vector2(-30, 0), new Vector2(-60, 0));
@@ -261,10 +261,10 @@ public class InputTests
         var rig = new Rig();
         // A back button at the layout's top left, a strip across the top, a card at the centre.
         var back = rig.Add("Back");
-        back.Rect = RectSpec.Default with { Anchor = new Vector2(0, 1), Position = new Vector2(110, -250), Size = new Vector2(180, 110) };
+        back.Rect = RectPlacement.Default with { Anchor = new Vector2(0, 1), Position = new Vector2(110, -250), Size = new Vector2(180, 110) };
         back.AddComponent(new Button());
         var strip = rig.Add("Strip");
-        strip.Rect = RectSpec.Default with { Anchor = new Vector2(0.5f, 1), Pivot = new Vector2(0.5f, 1), Size = new Vector2(0, 170), StretchWidth = true };
+        strip.Rect = RectPlacement.Default with { Anchor = new Vector2(0.5f, 1), Pivot = new Vector2(0.5f, 1), Size = new Vector2(0, 170), StretchWidth = true };
         var m = CanvasMapping.ForWindow(w, h, mirrored: true);
         rig.Loop.Canvas = m.Canvas;
         var px = m.ToPixels(back.WorldRect);
@@ -289,7 +289,7 @@ public class InputTests
     {
         var rig = new Rig();
         var art = rig.Add("Art");
-        art.Rect = RectSpec.Covering(9f / 16);
+        art.Rect = RectPlacement.Covering(9f / 16);
         var m = CanvasMapping.ForWindow(w, h);
         rig.Loop.Canvas = m.Canvas;
         var px = m.ToPixels(art.WorldRect);
@@ -306,7 +306,7 @@ public class InputTests
     {
         var rig = new Rig();
         var card = rig.Add("Card");
-        card.Rect = RectSpec.Default with { Position = new Vector2(0, 300), Size = new Vector2(800, 300) };
+        card.Rect = RectPlacement.Default with { Position = new Vector2(0, 300), Size = new Vector2(800, 300) };
         card.WideRect = card.Rect with { Position = new Vector2(-560, 0) };
         card.AddComponent(new Button());
         Assert.Equal(new Vector2(540, 1260), card.WorldRect.Center);
@@ -336,7 +336,7 @@ public class InputTests
                   - {name: Picture, rect: {x: 0, y: 0, w: 600, h: 2000}, image: {color: "#FF0000"}}
             """, "clip.yaml", loop);
         loop.Scenes.Show(scene);
-        var centre = RectSpec.Canvas.Center;
+        var centre = RectPlacement.Canvas.Center;
         Assert.True(scene.Find("Frame")!.ClipsChildren);
         Assert.Equal("Frame/Picture", HitTest.Topmost(scene.Root, centre)?.Path);
         Assert.Equal("Top", HitTest.Topmost(scene.Root, centre + new Vector2(0, 700))?.Path);

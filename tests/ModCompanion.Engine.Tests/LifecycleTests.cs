@@ -129,7 +129,7 @@ public class LifecycleTests
         var old = rig.Add("old");
         old.AddComponent(new Recorder { Journal = journal, Tag = "old" });
         var button = rig.Add("button");
-        button.Rect = RectSpec.Fill;
+        button.Rect = RectPlacement.Fill;
         button.AddComponent(new Button()).AddBinding(new ButtonBinding(() => journal.Add("click"), "click"));
         old.AddComponent(new Sequencer()).Run(WaitThenWrite(journal)); // resumes on the second frame from now
         rig.Frame();
@@ -139,7 +139,7 @@ public class LifecycleTests
         rig.Loop.Scenes.Load(1);
         var fresh = rig.Add("fresh");
         fresh.AddComponent(new Recorder { Journal = journal, Tag = "fresh" });
-        var centre = RectSpec.Canvas.Center;
+        var centre = RectPlacement.Canvas.Center;
         rig.Loop.Input.PointerDown(centre);
         rig.Loop.Input.PointerUp(centre);
         rig.Loop.Queue.Post(() => journal.Add("posted"));

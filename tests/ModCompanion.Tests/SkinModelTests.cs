@@ -217,7 +217,7 @@ public class SkinModelTests
         return HeadlessHost.Launch(registry, loop =>
         {
             var scene = new Scene(loop, "skin");
-            var model = new SceneObject("Model") { Rect = RectSpec.Default with { Size = new Vector2(400, 800) } };
+            var model = new SceneObject("Model") { Rect = RectPlacement.Default with { Size = new Vector2(400, 800) } };
             var classic = new SceneObject("Classic", active: false);
             var slim = new SceneObject("Slim", active: false);
             scene.Root.AddChild(model);

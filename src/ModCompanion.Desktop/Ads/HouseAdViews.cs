@@ -60,13 +60,13 @@ public static class HouseAdViews
         return root;
     }
 
-    public static SceneObject Banner(SceneObject banners, RectSpec rect, AdTexts texts, bool testing)
+    public static SceneObject Banner(SceneObject banners, RectPlacement rect, AdTexts texts, bool testing)
     {
         var b = OverlayLayer.Box(banners, "Banner", rect, Color.ParseHtml("#3B0A4A"));
-        Mark(b, texts.Ad, RectSpec.Default with { Anchor = new Vector2(0, 0.5f), Pivot = new Vector2(0, 0.5f), Position = new Vector2(24, 0), Size = MarkSize });
+        Mark(b, texts.Ad, RectPlacement.Default with { Anchor = new Vector2(0, 0.5f), Pivot = new Vector2(0, 0.5f), Position = new Vector2(24, 0), Size = MarkSize });
         var line = string.Format(CultureInfo.InvariantCulture, texts.Banner, $"{ModCatalog.AppName1} {ModCatalog.AppName2}");
         // Clear of the mark on both sides, so the line stays centred.
-        var text = OverlayLayer.Label(b, "Text", RectSpec.Fill with { Size = new Vector2(-2 * (24 + MarkSize.X + 24), -20) },
+        var text = OverlayLayer.Label(b, "Text", RectPlacement.Fill with { Size = new Vector2(-2 * (24 + MarkSize.X + 24), -20) },
             testing ? $"{texts.TestAd} · {line}" : line, 40, Ink);
         // One line, drawn smaller if need be; the test marker's longer line may take two.
         (text.Shrink, text.Wrap) = (true, testing);
@@ -76,14 +76,14 @@ public static class HouseAdViews
     /// <summary>The build's backdrop: its wallpaper when packaged, its title and its two add-ons.</summary>
     private static SceneObject Creative(SceneObject modals, string name, AdTexts texts, string kind, bool testing, string? picture)
     {
-        var root = OverlayLayer.Box(modals, name, RectSpec.Fill, Color.ParseHtml("#0B0210"));
+        var root = OverlayLayer.Box(modals, name, RectPlacement.Fill, Color.ParseHtml("#0B0210"));
         if (picture is not null)
         {
             // The wallpaper is drawn at the reference canvas's aspect; a window of another shape crops it.
-            var art = OverlayLayer.Picture(root, "Picture", RectSpec.Covering(RectSpec.CanvasWidth / RectSpec.CanvasHeight), picture).Image!;
+            var art = OverlayLayer.Picture(root, "Picture", RectPlacement.Covering(RectPlacement.CanvasWidth / RectPlacement.CanvasHeight), picture).Image!;
             art.Color = new Color(1, 1, 1, 0.55f);
         }
-        var corner = RectSpec.Default with { Anchor = new Vector2(0, 1), Pivot = new Vector2(0, 0.5f), Position = new Vector2(40, -110), Size = MarkSize };
+        var corner = RectPlacement.Default with { Anchor = new Vector2(0, 1), Pivot = new Vector2(0, 0.5f), Position = new Vector2(40, -110), Size = MarkSize };
         Mark(root, texts.Ad, corner);
         if (kind.Length > 0)
         {
@@ -98,13 +98,13 @@ public static class HouseAdViews
     private static readonly Vector2 MarkSize = new(190, 64);
 
     /// <summary>The "Ad" mark: a small light tag with the word in the user's language.</summary>
-    private static void Mark(SceneObject parent, string word, RectSpec rect)
+    private static void Mark(SceneObject parent, string word, RectPlacement rect)
     {
         var mark = OverlayLayer.Box(parent, "AdMark", rect, Ink, catchesPresses: false);
-        OverlayLayer.Label(mark, "Label", RectSpec.Fill with { Size = new Vector2(-16, 0) }, word, 32, Face, bold: true).Shrink = true;
+        OverlayLayer.Label(mark, "Label", RectPlacement.Fill with { Size = new Vector2(-16, 0) }, word, 32, Face, bold: true).Shrink = true;
     }
 
-    private static RectSpec CornerButton() => RectSpec.Default with
+    private static RectPlacement CornerButton() => RectPlacement.Default with
     {
         Anchor = new Vector2(1, 1),
         Position = new Vector2(-110, -110),

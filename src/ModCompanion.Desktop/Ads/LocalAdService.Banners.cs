@@ -22,7 +22,7 @@ public sealed partial class LocalAdService
 
     public void destroy(int adType) => loop.RunOrPost(RemoveBanner);
 
-    private void ShowBanner(RectSpec rect)
+    private void ShowBanner(RectPlacement rect)
     {
         if (!inventory.FillsBanner())
         {

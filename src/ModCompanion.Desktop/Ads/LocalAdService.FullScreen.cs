@@ -67,7 +67,7 @@ public sealed partial class LocalAdService
                 return true;
             case AdType.BANNER_LEFT or AdType.BANNER_RIGHT:
                 var left = adType == AdType.BANNER_LEFT;
-                ShowBanner(RectSpec.Default with
+                ShowBanner(RectPlacement.Default with
                 {
                     Anchor = new Vector2(left ? 0 : 1, 0.5f),
                     Pivot = new Vector2(left ? 0 : 1, 0.5f),

@@ -161,7 +161,7 @@ public sealed class ConsentFormView
     {
         if (dialog is not null) dialog.Escape = null;
         page?.Destroy();
-        page = new SceneObject(name) { Rect = RectSpec.Fill };
+        page = new SceneObject(name) { Rect = RectPlacement.Fill };
         card.AddChild(page);
         return page;
     }

@@ -37,7 +37,7 @@ internal sealed class LocalConsentForm : IConsentForm
     {
         if (shown is not null) return;
         var table = owner.Texts();
-        var root = OverlayLayer.Box(owner.Overlays.Modals, "ConsentForm", RectSpec.Fill,
+        var root = OverlayLayer.Box(owner.Overlays.Modals, "ConsentForm", RectPlacement.Fill,
             fullScreen ? ConsentFormView.CardColor : new Color(0, 0, 0, 0.62f));
         var card = fullScreen ? root : OverlayLayer.Box(root, "Card",
             OverlayLayer.At(0, 0, ConsentFormView.CardWidth, ConsentFormView.CardHeight), ConsentFormView.CardColor);
@@ -84,7 +84,7 @@ internal sealed class LocalConsentForm : IConsentForm
     /// <summary>Tells the user, once, that the choice could not be stored and holds until the app closes.</summary>
     private void ShowSessionOnly(ConsentTexts texts)
     {
-        var notice = OverlayLayer.Box(owner.Overlays.Modals, "ConsentNotKept", RectSpec.Fill, new Color(0, 0, 0, 0.62f));
+        var notice = OverlayLayer.Box(owner.Overlays.Modals, "ConsentNotKept", RectPlacement.Fill, new Color(0, 0, 0, 0.62f));
         var card = OverlayLayer.Box(notice, "Card", OverlayLayer.At(0, 0, 900, 640), ConsentFormView.CardColor);
         OverlayLayer.Label(card, "Text", OverlayLayer.At(0, 90, 800, 380), texts.SessionOnly, 44, ConsentFormView.Ink).Wrap = true;
         var ok = OverlayLayer.Button(card, "Ok", OverlayLayer.At(0, -220, 420, 130), texts.Ok, 48, ConsentFormView.ButtonFace, ConsentFormView.ButtonInk,

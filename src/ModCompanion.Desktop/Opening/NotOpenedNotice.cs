@@ -63,7 +63,7 @@ public sealed class NotOpenedNotice
         if (shown is not null) Close();
         var table = texts();
         var isPath = what is NotOpened.Folder or NotOpened.FolderMissing;
-        var root = OverlayLayer.Box(overlays.Modals, Name, RectSpec.Fill, new Color(0, 0, 0, 0.62f));
+        var root = OverlayLayer.Box(overlays.Modals, Name, RectPlacement.Fill, new Color(0, 0, 0, 0.62f));
         var card = OverlayLayer.Box(root, "Card", OverlayLayer.At(0, 0, 900, 820), Color.ParseHtml("#F7F2F9"));
         OverlayLayer.Label(card, "Text", OverlayLayer.At(0, 230, 800, 260), Sentence(table, what), 42, Ink).Wrap = true;
         OverlayLayer.Label(card, "Target", OverlayLayer.At(0, 30, 820, 120), isPath ? Short(target, home) : ShortLink(target), 28, Ink);

@@ -29,8 +29,8 @@ public sealed class OverlayLayer
         if (builtFor != scene || banners is null || modals is null)
         {
             builtFor = scene;
-            banners = new SceneObject("(banners)") { Rect = RectSpec.Fill };
-            modals = new SceneObject("(modals)") { Rect = RectSpec.Fill };
+            banners = new SceneObject("(banners)") { Rect = RectPlacement.Fill };
+            modals = new SceneObject("(modals)") { Rect = RectPlacement.Fill };
             // What opens here (ads, forms, the share chooser) is a dialog to a screen reader.
             modals.AddComponent(new AccessibleInfo { HoldsDialogs = true });
             scene.Root.AddChild(banners);
@@ -39,7 +39,7 @@ public sealed class OverlayLayer
         return (banners, modals);
     }
 
-    public static SceneObject Box(SceneObject parent, string name, RectSpec rect, Color color, bool catchesPresses = true)
+    public static SceneObject Box(SceneObject parent, string name, RectPlacement rect, Color color, bool catchesPresses = true)
     {
         var o = new SceneObject(name) { Rect = rect };
         parent.AddChild(o);
@@ -47,7 +47,7 @@ public sealed class OverlayLayer
         return o;
     }
 
-    public static SceneObject Picture(SceneObject parent, string name, RectSpec rect, string picture)
+    public static SceneObject Picture(SceneObject parent, string name, RectPlacement rect, string picture)
     {
         var o = new SceneObject(name) { Rect = rect };
         parent.AddChild(o);
@@ -55,7 +55,7 @@ public sealed class OverlayLayer
         return o;
     }
 
-    public static TextLabel Label(SceneObject parent, string name, RectSpec rect, string text, float size, Color color,
+    public static TextLabel Label(SceneObject parent, string name, RectPlacement rect, string text, float size, Color color,
         TextAlign align = TextAlign.Center, bool bold = false)
     {
         var o = new SceneObject(name) { Rect = rect };
@@ -63,19 +63,19 @@ public sealed class OverlayLayer
         return o.AddComponent(new TextLabel { Text = text, Size = size, Color = color, Align = align, Bold = bold });
     }
 
-    public static SceneObject Button(SceneObject parent, string name, RectSpec rect, string text, float size, Color face, Color ink, Action onPress)
+    public static SceneObject Button(SceneObject parent, string name, RectPlacement rect, string text, float size, Color face, Color ink, Action onPress)
     {
         var o = Box(parent, name, rect, face);
         o.AddComponent(new Button()).AddBinding(new ButtonBinding(onPress, name));
-        Label(o, "Label", RectSpec.Fill with { Size = new Vector2(-24, 0) }, text, size, ink, bold: true);
+        Label(o, "Label", RectPlacement.Fill with { Size = new Vector2(-24, 0) }, text, size, ink, bold: true);
         return o;
     }
 
     /// <summary>A rect of the given size centred at an offset from the parent's centre.</summary>
-    public static RectSpec At(float x, float y, float w, float h) => RectSpec.Default with { Position = new Vector2(x, y), Size = new Vector2(w, h) };
+    public static RectPlacement At(float x, float y, float w, float h) => RectPlacement.Default with { Position = new Vector2(x, y), Size = new Vector2(w, h) };
 
     /// <summary>A rect along the top (or bottom) edge of the parent, across its whole width however wide the window.</summary>
-    public static RectSpec Strip(float height, bool top, float offset = 0) => RectSpec.Default with
+    public static RectPlacement Strip(float height, bool top, float offset = 0) => RectPlacement.Default with
     {
         Anchor = new Vector2(0.5f, top ? 1 : 0),
         Pivot = new Vector2(0.5f, top ? 1 : 0),

@@ -103,7 +103,7 @@ public sealed class PolicyViewer : IPrivacyPolicy
     private void Show(StringTable table, (string Title, string Body)? policy)
     {
         if (shown is not null) return;
-        var root = OverlayLayer.Box(overlays.Modals, Name, RectSpec.Fill, new Color(0, 0, 0, 0.62f));
+        var root = OverlayLayer.Box(overlays.Modals, Name, RectPlacement.Fill, new Color(0, 0, 0, 0.62f));
         var card = OverlayLayer.Box(root, "Card", OverlayLayer.At(0, 0, CardWidth, CardHeight), CardColor);
         // Without its file the policy is titled as About's button names it.
         OverlayLayer.Label(card, "Title", OverlayLayer.At(0, 790, 900, 110), policy?.Title ?? table["about.policy"], 46, Ink, bold: true);

@@ -60,7 +60,7 @@ public static class LayoutCheck
         if (!inControl && shown.Width > 0 && shown.Height > 0)
         {
             var image = o.Image is { Color.A: > 0, FillAmount: > 0 } i ? i : null;
-            var canvas = o.Scene?.Root.WorldRect ?? RectSpec.Canvas;
+            var canvas = o.Scene?.Root.WorldRect ?? RectPlacement.Canvas;
             if (image is not null && o.Button is null && (image.Picture is not null || image.Color.A >= 0.5f) && Inside(canvas, rect))
             {
                 controls.Clear(); // a backdrop: what lay under it is covered

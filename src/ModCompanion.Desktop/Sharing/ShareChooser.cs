@@ -78,7 +78,7 @@ public sealed class ShareChooser : IShareSheet
         }
         var texts = ShareTexts.From(this.texts());
         var text = forOthers(intent.Text);
-        var root = OverlayLayer.Box(overlays.Modals, "ShareChooser", RectSpec.Fill, new Color(0, 0, 0, 0.62f));
+        var root = OverlayLayer.Box(overlays.Modals, "ShareChooser", RectPlacement.Fill, new Color(0, 0, 0, 0.62f));
         var card = OverlayLayer.Box(root, "Card", OverlayLayer.At(0, 0, 900, 1500), Color.ParseHtml("#F7F2F9"));
         // The app's own chooser title reads in the user's language, as a system's chooser would; any other as given.
         var shownTitle = title == ModCompanion.Social.Share.ChooserTitle ? texts.Title : title;

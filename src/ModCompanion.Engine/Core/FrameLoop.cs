@@ -90,9 +90,9 @@ public sealed class FrameLoop
     public UI.RectF CanvasRect => new(0, 0, canvas.X, canvas.Y);
 
     /// <summary>Whether the canvas has room for two reference columns side by side: objects then take their wide placement.</summary>
-    public bool IsWide => canvas.X >= 2 * UI.RectSpec.CanvasWidth;
+    public bool IsWide => canvas.X >= 2 * UI.RectPlacement.CanvasWidth;
 
-    private System.Numerics.Vector2 canvas = new(UI.RectSpec.CanvasWidth, UI.RectSpec.CanvasHeight);
+    private System.Numerics.Vector2 canvas = new(UI.RectPlacement.CanvasWidth, UI.RectPlacement.CanvasHeight);
 
     /// <summary>The number of the frame being run (1 for the first frame); 0 before any frame.</summary>
     public long FrameIndex { get; private set; }

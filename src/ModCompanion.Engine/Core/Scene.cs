@@ -8,7 +8,7 @@ public sealed class Scene
         Loop = loop;
         Name = name;
         Number = number;
-        Root = new SceneObject("root", active: false) { IsSceneRoot = true, Rect = UI.RectSpec.Fill };
+        Root = new SceneObject("root", active: false) { IsSceneRoot = true, Rect = UI.RectPlacement.Fill };
         Root.SetScene(this);
     }
 

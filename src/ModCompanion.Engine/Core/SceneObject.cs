@@ -13,8 +13,8 @@ public sealed class SceneObject
     private readonly List<SceneObject> children = new();
     private readonly List<Component> components = new();
     private bool activeSelf;
-    private RectSpec rect = RectSpec.Default;
-    private RectSpec? wideRect;
+    private RectPlacement rect = RectPlacement.Default;
+    private RectPlacement? wideRect;
 
     public SceneObject(string name, bool active = true)
     {
@@ -39,8 +39,8 @@ public sealed class SceneObject
 
     public bool ActiveInHierarchy { get; private set; }
 
-    /// <summary>Where the object sits in its parent; see <see cref="RectSpec"/>.</summary>
-    public RectSpec Rect
+    /// <summary>Where the object sits in its parent; see <see cref="RectPlacement"/>.</summary>
+    public RectPlacement Rect
     {
         get => rect;
         set
@@ -59,7 +59,7 @@ public sealed class SceneObject
     }
 
     /// <summary>Where the object sits instead of <see cref="Rect"/> while the canvas is wide (two columns): null to stay put.</summary>
-    public RectSpec? WideRect
+    public RectPlacement? WideRect
     {
         get => wideRect;
         set
@@ -71,10 +71,10 @@ public sealed class SceneObject
     }
 
     /// <summary>The rect in effect now: the wide placement on a wide canvas, where there is one.</summary>
-    public RectSpec Placement => wideRect is { } wide && Scene is { Loop.IsWide: true } ? wide : rect;
+    public RectPlacement Placement => wideRect is { } wide && Scene is { Loop.IsWide: true } ? wide : rect;
 
     /// <summary>The rect in canvas layout units, computed from the ancestors' rects; the root takes the whole canvas.</summary>
-    public RectF WorldRect => Placement.Resolve(Parent?.WorldRect ?? Scene?.Loop.CanvasRect ?? RectSpec.Canvas);
+    public RectF WorldRect => Placement.Resolve(Parent?.WorldRect ?? Scene?.Loop.CanvasRect ?? RectPlacement.Canvas);
 
     /// <summary>The name a screen reader gives it where its label does not say (pictures, icon buttons); see <see cref="ControlName"/>.</summary>
     public string? AccessibleName { get; set; }

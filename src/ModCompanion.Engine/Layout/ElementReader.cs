@@ -27,9 +27,9 @@ public sealed class ElementReader
         this.pictures = pictures;
     }
 
-    public RectSpec Rect(LayoutNode node, string path)
+    public RectPlacement Rect(LayoutNode node, string path)
     {
-        var r = RectSpec.Default;
+        var r = RectPlacement.Default;
         if (node is not MapNode m)
         {
             errors.Add(node, path, "'rect' is a mapping of x, y, w, h, anchor, pivot, stretch");
@@ -48,7 +48,7 @@ public sealed class ElementReader
         size = new Vector2(width, values.Number(m, "h", path, least, far) ?? size.Y);
         var anchor = m.Get("anchor") is { } an ? values.Vector(an, path, "anchor") ?? r.Anchor : r.Anchor;
         var pivot = m.Get("pivot") is { } pv ? values.Vector(pv, path, "pivot") ?? r.Pivot : r.Pivot;
-        return new RectSpec(pos, size, anchor, pivot, stretch) { StretchWidth = stretchWidth };
+        return new RectPlacement(pos, size, anchor, pivot, stretch) { StretchWidth = stretchWidth };
     }
 
     private bool Stretch(LayoutNode node, string path)

@@ -21,10 +21,10 @@ public sealed class ObjectPlan
 
     public bool Active { get; set; } = true;
 
-    public RectSpec? Rect { get; set; }
+    public RectPlacement? Rect { get; set; }
 
     /// <summary>The placement on a wide canvas, written as a rect.</summary>
-    public RectSpec? WideRect { get; set; }
+    public RectPlacement? WideRect { get; set; }
 
     public TextLabel? Text { get; set; }
 

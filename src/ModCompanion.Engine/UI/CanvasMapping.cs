@@ -13,14 +13,14 @@ namespace ModCompanion.Engine.UI;
 public readonly record struct CanvasMapping(float Scale, float OffsetX, float OffsetY, bool Mirrored = false)
 {
     /// <summary>The canvas's size in layout units.</summary>
-    public Vector2 Canvas { get; init; } = new(RectSpec.CanvasWidth, RectSpec.CanvasHeight);
+    public Vector2 Canvas { get; init; } = new(RectPlacement.CanvasWidth, RectPlacement.CanvasHeight);
 
     /// <summary>The canvas a window of this many pixels shows: the reference canvas widened or heightened to the window's aspect.</summary>
     public static Vector2 CanvasFor(int pixelWidth, int pixelHeight)
     {
-        if (pixelWidth <= 0 || pixelHeight <= 0) return new Vector2(RectSpec.CanvasWidth, RectSpec.CanvasHeight);
+        if (pixelWidth <= 0 || pixelHeight <= 0) return new Vector2(RectPlacement.CanvasWidth, RectPlacement.CanvasHeight);
         var aspect = pixelWidth / (float)pixelHeight;
-        return new Vector2(MathF.Max(RectSpec.CanvasWidth, RectSpec.CanvasHeight * aspect), MathF.Max(RectSpec.CanvasHeight, RectSpec.CanvasWidth / aspect));
+        return new Vector2(MathF.Max(RectPlacement.CanvasWidth, RectPlacement.CanvasHeight * aspect), MathF.Max(RectPlacement.CanvasHeight, RectPlacement.CanvasWidth / aspect));
     }
 
     public static CanvasMapping ForWindow(int pixelWidth, int pixelHeight, bool mirrored = false)

@@ -167,7 +167,7 @@ public sealed class FocusNavigator
     /// columns on a wide window reads in the same order as in one, a column at a time.
     /// </summary>
     private static RectF ReadingRect(SceneObject o) =>
-        o.Rect.Resolve(o.Parent is { } p ? ReadingRect(p) : o.Scene?.Loop.CanvasRect ?? RectSpec.Canvas);
+        o.Rect.Resolve(o.Parent is { } p ? ReadingRect(p) : o.Scene?.Loop.CanvasRect ?? RectPlacement.Canvas);
 
     private static int IndexOf(IReadOnlyList<Button> list, Button b)
     {

@@ -9,7 +9,7 @@ namespace ModCompanion.Engine.UI;
 /// plus the position. A rect stretched in width only takes the parent's width plus its own and sits, across,
 /// centred plus the position; up and down it is placed by its anchor and pivot as any other.
 /// </summary>
-public readonly record struct RectSpec(Vector2 Position, Vector2 Size, Vector2 Anchor, Vector2 Pivot, bool Stretch)
+public readonly record struct RectPlacement(Vector2 Position, Vector2 Size, Vector2 Anchor, Vector2 Pivot, bool Stretch)
 {
     /// <summary>Stretched across the parent's width only (a strip, a band): the height stays <see cref="Size"/>'s.</summary>
     public bool StretchWidth { get; init; }
@@ -24,14 +24,14 @@ public readonly record struct RectSpec(Vector2 Position, Vector2 Size, Vector2 A
     /// <summary>The reference canvas the layout is authored on: the narrowest the canvas gets, and its height in landscape.</summary>
     public const float CanvasWidth = 1080, CanvasHeight = 1920;
 
-    public static readonly RectSpec Default = new(Vector2.Zero, new Vector2(100, 100), new Vector2(0.5f), new Vector2(0.5f), false);
+    public static readonly RectPlacement Default = new(Vector2.Zero, new Vector2(100, 100), new Vector2(0.5f), new Vector2(0.5f), false);
 
-    public static readonly RectSpec Fill = Default with { Size = Vector2.Zero, Stretch = true };
+    public static readonly RectPlacement Fill = Default with { Size = Vector2.Zero, Stretch = true };
 
     /// <summary>Covering the parent with a picture of the given aspect (width / height), cropped rather than stretched.</summary>
-    public static RectSpec Covering(float aspect) => Fill with { CoverAspect = aspect };
+    public static RectPlacement Covering(float aspect) => Fill with { CoverAspect = aspect };
 
-    public static readonly RectSpec FullCanvas = Default with { Size = new Vector2(CanvasWidth, CanvasHeight), Anchor = Vector2.Zero, Pivot = Vector2.Zero };
+    public static readonly RectPlacement FullCanvas = Default with { Size = new Vector2(CanvasWidth, CanvasHeight), Anchor = Vector2.Zero, Pivot = Vector2.Zero };
 
     public static readonly RectF Canvas = new(0, 0, CanvasWidth, CanvasHeight);
 
