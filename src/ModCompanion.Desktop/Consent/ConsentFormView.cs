@@ -18,10 +18,10 @@ public sealed class ConsentFormView
     public const float CardHeight = 1760;
 
     // The three first-layer buttons share face, ink, size and weight: none is easier to reach or read.
-    public static readonly Color ButtonFace = Color.ParseHtml("#2D0238");
-    public static readonly Color ButtonInk = Color.ParseHtml("#F1D6F8");
-    public static readonly Color CardColor = Color.ParseHtml("#F7F2F9");
-    public static readonly Color Ink = Color.ParseHtml("#1B1020");
+    public static readonly Color ButtonFace = OverlayLayer.ButtonFace;
+    public static readonly Color ButtonInk = OverlayLayer.ButtonInk;
+    public static readonly Color CardColor = OverlayLayer.CardFace;
+    public static readonly Color Ink = OverlayLayer.CardInk;
     private static readonly Color BodyInk = Color.ParseHtml("#3A2E40");
     private static readonly Color LinkFace = Color.ParseHtml("#E6DAEC");
     public static readonly Color SwitchOffColor = Color.ParseHtml("#8C8494");

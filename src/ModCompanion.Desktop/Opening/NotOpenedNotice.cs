@@ -16,9 +16,9 @@ public sealed class NotOpenedNotice
     public const string Name = "NotOpened";
     private const int LinkChars = 50;
 
-    private static readonly Color Ink = Color.ParseHtml("#1B1020");
-    private static readonly Color Face = Color.ParseHtml("#2D0238");
-    private static readonly Color FaceInk = Color.ParseHtml("#F1D6F8");
+    private static readonly Color Ink = OverlayLayer.CardInk;
+    private static readonly Color Face = OverlayLayer.ButtonFace;
+    private static readonly Color FaceInk = OverlayLayer.ButtonInk;
 
     private readonly FrameLoop loop;
     private readonly OverlayLayer overlays;
@@ -64,7 +64,7 @@ public sealed class NotOpenedNotice
         var table = texts();
         var isPath = what is NotOpened.Folder or NotOpened.FolderMissing;
         var root = OverlayLayer.Box(overlays.Modals, Name, RectPlacement.Fill, new Color(0, 0, 0, 0.62f));
-        var card = OverlayLayer.Box(root, "Card", OverlayLayer.At(0, 0, 900, 820), Color.ParseHtml("#F7F2F9"));
+        var card = OverlayLayer.Box(root, "Card", OverlayLayer.At(0, 0, 900, 820), OverlayLayer.CardFace);
         OverlayLayer.Label(card, "Text", OverlayLayer.At(0, 230, 800, 260), Sentence(table, what), 42, Ink).Wrap = true;
         OverlayLayer.Label(card, "Target", OverlayLayer.At(0, 30, 820, 120), isPath ? Short(target, home) : ShortLink(target), 28, Ink);
         SceneObject? copy = null;

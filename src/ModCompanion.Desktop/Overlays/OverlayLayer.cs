@@ -39,6 +39,12 @@ public sealed class OverlayLayer
         return (banners, modals);
     }
 
+    /// <summary>The cards the window draws over the app (notices, the share chooser, the policy): their face, ink and buttons.</summary>
+    public static readonly Color CardFace = Color.ParseHtml("#F7F2F9");
+    public static readonly Color CardInk = Color.ParseHtml("#1B1020");
+    public static readonly Color ButtonFace = Color.ParseHtml("#2D0238");
+    public static readonly Color ButtonInk = Color.ParseHtml("#F1D6F8");
+
     public static SceneObject Box(SceneObject parent, string name, RectPlacement rect, Color color, bool catchesPresses = true)
     {
         var o = new SceneObject(name) { Rect = rect };

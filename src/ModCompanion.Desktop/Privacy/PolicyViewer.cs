@@ -20,11 +20,11 @@ public sealed class PolicyViewer : IPrivacyPolicy
     public const string Name = "PrivacyPolicy";
     public const float CardWidth = 1000, CardHeight = 1760;
 
-    private static readonly Color CardColor = Color.ParseHtml("#F7F2F9");
-    private static readonly Color Ink = Color.ParseHtml("#1B1020");
+    private static readonly Color CardColor = OverlayLayer.CardFace;
+    private static readonly Color Ink = OverlayLayer.CardInk;
     private static readonly Color BodyInk = Color.ParseHtml("#3A2E40");
-    private static readonly Color Face = Color.ParseHtml("#2D0238");
-    private static readonly Color FaceInk = Color.ParseHtml("#F1D6F8");
+    private static readonly Color Face = OverlayLayer.ButtonFace;
+    private static readonly Color FaceInk = OverlayLayer.ButtonInk;
 
     private readonly FrameLoop loop;
     private readonly OverlayLayer overlays;

@@ -22,9 +22,9 @@ public sealed class ShareChooser : IShareSheet
     /// <summary>The QR code's side in layout units, its quiet zone included.</summary>
     public const float QrSide = 560;
 
-    private static readonly Color Ink = Color.ParseHtml("#1B1020");
-    private static readonly Color Face = Color.ParseHtml("#2D0238");
-    private static readonly Color FaceInk = Color.ParseHtml("#F1D6F8");
+    private static readonly Color Ink = OverlayLayer.CardInk;
+    private static readonly Color Face = OverlayLayer.ButtonFace;
+    private static readonly Color FaceInk = OverlayLayer.ButtonInk;
 
     private readonly FrameLoop loop;
     private readonly OverlayLayer overlays;
@@ -79,7 +79,7 @@ public sealed class ShareChooser : IShareSheet
         var texts = ShareTexts.From(this.texts());
         var text = forOthers(intent.Text);
         var root = OverlayLayer.Box(overlays.Modals, "ShareChooser", RectPlacement.Fill, new Color(0, 0, 0, 0.62f));
-        var card = OverlayLayer.Box(root, "Card", OverlayLayer.At(0, 0, 900, 1500), Color.ParseHtml("#F7F2F9"));
+        var card = OverlayLayer.Box(root, "Card", OverlayLayer.At(0, 0, 900, 1500), OverlayLayer.CardFace);
         // The app's own chooser title reads in the user's language, as a system's chooser would; any other as given.
         var shownTitle = title == ModCompanion.Social.Share.ChooserTitle ? texts.Title : title;
         OverlayLayer.Label(card, "Title", OverlayLayer.At(0, 660, 800, 110), shownTitle, 60, Ink, bold: true);
