@@ -35,10 +35,11 @@ public static class Program
         ParentConsole.Attach();
         var sinceStart = Stopwatch.StartNew();
         var marks = new StartupMarks(sinceStart);
-        // What every start needs loads on spare threads from the first moment: the shipped scene list with its
-        // string tables (used unless the options name another list), and the fonts, whose native libraries then
-        // do not queue behind the window's.
-        var shippedList = Task.Run(() => SceneList.Load(ShippedSceneList));
+        // What every start needs loads on spare threads from the first moment: the shipped scene list and, beside
+        // it, its string tables (used unless the options name another list), and the fonts, whose native
+        // libraries then do not queue behind the window's.
+        var shippedStrings = Task.Run(() => StringTables.Load(ShippedStrings, ShippedLanguages));
+        var shippedList = Task.Run(() => SceneList.Load(ShippedSceneList, (folder, languages) => ShippedTablesOr(folder, languages, shippedStrings)));
         var fonts = Task.Run(() =>
         {
             var text = new TextRasterizer();
@@ -116,7 +117,7 @@ public static class Program
                 return new Started(2, null);
             }
             var status = parsed.Invoke();
-            return chosen is null ? new Started(status, null) : Prepare(chosen, args, marks, fonts, shippedList);
+            return chosen is null ? new Started(status, null) : Prepare(chosen, args, marks, fonts, shippedList, shippedStrings);
         });
         var size = WindowHost.EarlyWindowSize;
         marks.Mark("window system asked");
@@ -139,6 +140,17 @@ public static class Program
     /// <summary>The languages of the shipped string tables, the default first.</summary>
     private static readonly string[] ShippedLanguages = ["en", "ru", "es", "pt", "ar"];
 
+    /// <summary>The folder of the shipped string tables, beside the program.</summary>
+    private static string ShippedStrings => Path.Combine(AppContext.BaseDirectory, "content", "strings");
+
+    /// <summary>The tables a scene list names: the shipped ones, read from the start, when it names those; else read now.</summary>
+    private static StringTables ShippedTablesOr(string folder, IReadOnlyList<string> languages, Task<StringTables> shipped)
+    {
+        var same = string.Equals(folder, Path.GetFullPath(ShippedStrings), StringComparison.Ordinal) && languages.Count == ShippedLanguages.Length;
+        for (var i = 0; same && i < languages.Count; i++) same = languages[i] == ShippedLanguages[i];
+        return same ? StartupWait.Result(shipped) : StringTables.Load(folder, languages);
+    }
+
     /// <summary>The build's application id, read from the assembly once (reading it takes some milliseconds).</summary>
     public static string ApplicationId => applicationId ??=
         typeof(Program).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "ApplicationId")?.Value
@@ -150,9 +162,16 @@ public static class Program
     internal static void AddServices(FrameLoop loop, DesktopOptions options, ConsentSettings consent, string dataFolder, string assetFolder, IDevice device, Log log,
         StringTables strings)
     {
+        loop.Services.Add<IPictureSource>(new AssetPictures(assetFolder));
+        AddServicesBesidePictures(loop, options, consent, dataFolder, assetFolder, device, log, strings);
+    }
+
+    /// <summary>The services other than the packaged pictures: no layout needs them to be built.</summary>
+    private static void AddServicesBesidePictures(FrameLoop loop, DesktopOptions options, ConsentSettings consent, string dataFolder, string assetFolder, IDevice device,
+        Log log, StringTables strings)
+    {
         // The program's own overlays speak the user's language from the same string tables as the layouts.
         StringTable Texts() => strings.For(DisplayTextLanguage.CodeOf(LanguageRule.Current(device)));
-        loop.Services.Add<IPictureSource>(new AssetPictures(assetFolder));
         var overlays = new OverlayLayer(loop);
         var journal = WriteJournal.In(dataFolder);
         var store = new ConsentStore(Path.Combine(dataFolder, "consent"), log, journal: journal);
@@ -199,7 +218,8 @@ public static class Program
     }
 
     /// <summary>Checks the options and sets the app up up to the window: the log, the loop, layouts and services loading. An exit status instead when it cannot run.</summary>
-    private static Started Prepare(DesktopOptions options, string[] args, StartupMarks marks, Task<TextRasterizer> fonts, Task<SceneList> shippedList)
+    private static Started Prepare(DesktopOptions options, string[] args, StartupMarks marks, Task<TextRasterizer> fonts, Task<SceneList> shippedList,
+        Task<StringTables> shippedStrings)
     {
         marks.Mark("options");
         if (options.Screenshot is not null && options.QuitAfter is null)
@@ -273,14 +293,30 @@ public static class Program
             // The shipped list began loading at the start; its errors, if any, are told here as the others' are.
             var list = options.SceneList is { } listPath ? SceneList.Load(listPath) : StartupWait.Result(shippedList);
             // A scene list of its own (test scenes) may have no texts: the program's overlays keep the shipped ones.
-            var strings = list.Strings ?? StringTables.Load(Path.Combine(contentFolder, "strings"), ShippedLanguages);
+            var strings = list.Strings ?? StartupWait.Result(shippedStrings);
             // The app's components take their texts from the same tables.
             loop.Services.Add(strings);
-            AddServices(loop, options, consentSettings, dataFolder, assetFolder, device, log, strings);
+            loop.Services.Add<IPictureSource>(new AssetPictures(assetFolder));
+            // The other services are made beside the scenes, which need only the texts and the pictures.
+            var services = Task.Run(() =>
+            {
+                AddServicesBesidePictures(loop, options, consentSettings, dataFolder, assetFolder, device, log, strings);
+                return loop.Services;
+            });
             var source = new LayoutSceneSource(list, registry);
-            var built = new BuiltScenes(source, source.BuildStartCheckingAll(loop));
+            Scene first;
+            try
+            {
+                first = source.BuildStartCheckingAll(loop);
+            }
+            finally
+            {
+                // Even when a layout fails: the services may be writing (a consent reset), and the exit follows.
+                ((IAsyncResult)services).AsyncWaitHandle.WaitOne();
+            }
+            StartupWait.Result(services);
             marks.Mark("layouts");
-            return built;
+            return new BuiltScenes(source, first);
         });
         marks.Mark("set up");
         return new Started(0, new Prepared(fileLog, log, host, loop, layouts, fonts, marks, dataFolder, assetFolder, instance));

@@ -193,6 +193,36 @@ public class LoaderTests
     }
 
     [Fact]
+    public void The_start_scene_is_built_and_every_scenes_errors_come_together_in_the_lists_order()
+    {
+        var dir = Directory.CreateTempSubdirectory("scenes").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "main.yaml"), Valid);
+            File.WriteAllText(Path.Combine(dir, "a.yaml"), Valid.Replace("type: Holder", "type: Nope"));
+            File.WriteAllText(Path.Combine(dir, "b.yaml"), Valid.Replace("align: right", "align: up"));
+            File.WriteAllText(Path.Combine(dir, "list.yaml"), "start: 5\nscenes:\n  9: a.yaml\n  5: main.yaml\n  7: main.yaml\n  2: b.yaml\n  3: a.yaml\n");
+            var source = new LayoutSceneSource(SceneList.Load(Path.Combine(dir, "list.yaml")), Registry());
+            var ex = Assert.Throws<LayoutException>(() => source.BuildStartCheckingAll(new FrameLoop(new ManualClock(), new Log())));
+            Assert.Equal(new[] { "b.yaml", "a.yaml", "a.yaml" }, ex.Errors.Select(e => Path.GetFileName(e.File)));
+
+            // A broken start scene is told beside the others' errors; a sound list gives its start scene for the loop.
+            File.WriteAllText(Path.Combine(dir, "list.yaml"), "start: 2\nscenes:\n  2: b.yaml\n  5: main.yaml\n  9: a.yaml\n");
+            source = new LayoutSceneSource(SceneList.Load(Path.Combine(dir, "list.yaml")), Registry());
+            ex = Assert.Throws<LayoutException>(() => source.BuildStartCheckingAll(new FrameLoop(new ManualClock(), new Log())));
+            Assert.Equal(new[] { "b.yaml", "a.yaml" }, ex.Errors.Select(e => Path.GetFileName(e.File)));
+            File.WriteAllText(Path.Combine(dir, "list.yaml"), "start: 7\nscenes:\n  5: main.yaml\n  7: main.yaml\n");
+            var loop = new FrameLoop(new ManualClock(), new Log());
+            var start = new LayoutSceneSource(SceneList.Load(Path.Combine(dir, "list.yaml")), Registry()).BuildStartCheckingAll(loop);
+            Assert.Equal((7, loop), (start.Number, start.Loop));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void A_band_stretches_across_its_parent_only_and_a_wide_placement_is_read_like_a_rect()
     {
         var scene = Parse("""

@@ -112,5 +112,29 @@ public sealed class TextKeyTests : IDisposable
         Assert.EndsWith("list.yaml:3: 'strings' is {folder: a folder, languages: [language codes]}", Assert.Single(ex.Errors).ToString());
     }
 
+    [Fact]
+    public void A_program_may_hand_the_list_its_tables_and_their_errors_are_the_lists()
+    {
+        Tables();
+        File.WriteAllText(Path.Combine(dir, "main.yaml"), Layout);
+        Directory.CreateDirectory(Path.Combine(dir, "scenes"));
+        var listPath = Path.Combine(dir, "scenes", "list.yaml");
+        File.WriteAllText(Path.Combine(dir, "scenes", "main.yaml"), Layout);
+        File.WriteAllText(listPath, "scenes:\n  0: main.yaml\nstrings: {folder: .., languages: [en, ar]}\n");
+        var asked = new List<(string, string)>();
+        var list = SceneList.Load(listPath, (folder, languages) =>
+        {
+            asked.Add((folder, string.Join(',', languages)));
+            return StringTables.Load(folder, languages);
+        });
+        // The folder comes full, so a program can tell the tables it already reads.
+        Assert.Equal((Path.GetFullPath(dir), "en,ar"), Assert.Single(asked));
+        Assert.Equal("en", list.Strings!.Default.Language);
+
+        var broken = new LayoutError(Path.Combine(dir, "en.yaml"), 2, "back", "broken");
+        var ex = Assert.Throws<LayoutException>(() => SceneList.Load(listPath, (_, _) => throw new LayoutException(new[] { broken })));
+        Assert.Equal(broken.ToString(), Assert.Single(ex.Errors).ToString());
+    }
+
     public void Dispose() => Directory.Delete(dir, true);
 }

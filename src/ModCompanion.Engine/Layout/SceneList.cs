@@ -38,7 +38,10 @@ public sealed class SceneList
     public string PathOf(int number) => files[number];
 
     /// <summary>Reads a list file; every fault, a file that cannot be read included, is a <see cref="LayoutException"/>.</summary>
-    public static SceneList Load(string listPath)
+    /// <param name="listPath">The list file.</param>
+    /// <param name="loadStrings">Reads the string tables the list names (the full folder path and the languages);
+    /// <see cref="StringTables.Load"/> by default. A program may hand over tables it began reading earlier.</param>
+    public static SceneList Load(string listPath, Func<string, IReadOnlyList<string>, StringTables>? loadStrings = null)
     {
         var errors = new LayoutErrorList();
         string text;
@@ -75,7 +78,7 @@ public sealed class SceneList
                 if (int.TryParse(NodeValues.Scalar(s), NumberStyles.Integer, CultureInfo.InvariantCulture, out var sn)) start = sn;
                 else errors.Add(s, "", "'start' is a scene number");
             }
-            if (m.Get("strings") is { } st) strings = ReadStrings(st, dir, errors);
+            if (m.Get("strings") is { } st) strings = ReadStrings(st, dir, errors, loadStrings ?? StringTables.Load);
         }
         else if (root is not null)
         {
@@ -88,7 +91,7 @@ public sealed class SceneList
         return new SceneList(map, start.Value, strings);
     }
 
-    private static StringTables? ReadStrings(LayoutNode node, string dir, LayoutErrorList errors)
+    private static StringTables? ReadStrings(LayoutNode node, string dir, LayoutErrorList errors, Func<string, IReadOnlyList<string>, StringTables> load)
     {
         var m = node as MapNode;
         var folder = NodeValues.Scalar(m?.Get("folder"));
@@ -111,7 +114,7 @@ public sealed class SceneList
         if (missing > 0) return null;
         try
         {
-            return StringTables.Load(full, languages);
+            return load(full, languages);
         }
         catch (LayoutException ex)
         {
