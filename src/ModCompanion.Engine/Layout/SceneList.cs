@@ -16,12 +16,18 @@ namespace ModCompanion.Engine.Layout;
 /// </summary>
 public sealed class SceneList
 {
-    private readonly SortedDictionary<int, string> files;
+    // Filled in the order of the numbers, which is the order it lists them in (nothing is ever removed). Not a
+    // sorted dictionary: its code for these types is compiled when first used, on every start.
+    private readonly Dictionary<int, string> files;
 
     public SceneList(IDictionary<int, string> files, int start, StringTables? strings = null)
     {
         Strings = strings;
-        this.files = new SortedDictionary<int, string>(files);
+        var numbers = new int[files.Count];
+        files.Keys.CopyTo(numbers, 0);
+        Array.Sort(numbers);
+        this.files = new Dictionary<int, string>(numbers.Length);
+        foreach (var number in numbers) this.files.Add(number, files[number]);
         if (!this.files.ContainsKey(start)) throw new ArgumentException($"the start scene {start} is not in the list");
         Start = start;
     }

@@ -3,15 +3,18 @@ namespace ModCompanion.Engine.Texts;
 /// <summary>The texts of one language, by key, with the line each was written on and the language's direction.</summary>
 public sealed class StringTable
 {
-    private readonly IReadOnlyDictionary<string, (string Text, int Line)> entries;
+    private readonly IReadOnlyDictionary<string, Entry> entries;
 
-    public StringTable(string language, string file, bool rightToLeft, IReadOnlyDictionary<string, (string Text, int Line)> entries)
+    public StringTable(string language, string file, bool rightToLeft, IReadOnlyDictionary<string, Entry> entries)
     {
         Language = language;
         File = file;
         RightToLeft = rightToLeft;
         this.entries = entries;
     }
+
+    /// <summary>A text and the line it was written on. A class, not a tuple: a dictionary of tuples is compiled when first used, at every start.</summary>
+    public sealed record Entry(string Text, int Line);
 
     /// <summary>The language code the table is named after ("en" for en.yaml).</summary>
     public string Language { get; }

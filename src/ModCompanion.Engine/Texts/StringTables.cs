@@ -40,12 +40,20 @@ public sealed partial class StringTables
     public static StringTables Load(string folder, IReadOnlyList<string> languages)
     {
         if (languages.Count == 0) throw new ArgumentException("string tables need at least one language", nameof(languages));
+        // The files are read side by side (they are most of a start's reading), their errors told in the languages' order.
+        var read = new StringTable?[languages.Count];
+        var found = new List<LayoutError>[languages.Count];
+        Parallel.For(0, languages.Count, i =>
+        {
+            found[i] = new List<LayoutError>();
+            read[i] = Read(Path.Combine(folder, languages[i] + ".yaml"), languages[i], found[i]);
+        });
         var errors = new List<LayoutError>();
         var tables = new List<StringTable>();
-        foreach (var language in languages)
+        for (var i = 0; i < languages.Count; i++)
         {
-            var file = Path.Combine(folder, language + ".yaml");
-            if (Read(file, language, errors) is { } table) tables.Add(table);
+            errors.AddRange(found[i]);
+            if (read[i] is { } table) tables.Add(table);
         }
         if (errors.Count == 0) CheckSameKeys(tables, errors);
         if (errors.Count == 0) CheckPlaceholders(tables, errors);
@@ -78,21 +86,50 @@ public sealed partial class StringTables
         foreach (var key in first.Keys)
         {
             var expected = Placeholders(first[key]);
-            foreach (var table in tables.Skip(1))
+            for (var t = 1; t < tables.Count; t++)
             {
+                var table = tables[t];
                 var found = Placeholders(table[key]);
-                if (found.SetEquals(expected)) continue;
+                if (SameNumbers(found, expected)) continue;
                 errors.Add(new LayoutError(table.File, table.LineOf(key), key,
                     $"placeholders {Show(found)} differ from {Show(expected)} in {Path.GetFileName(first.File)}:{first.LineOf(key)}"));
             }
         }
     }
 
-    private static HashSet<int> Placeholders(string text) =>
-        PlaceholderPattern().Matches(text).Select(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)).ToHashSet();
+    /// <summary>The numbers of a text's placeholders, each once, in order.</summary>
+    /// <remarks>A sorted list rather than a set through LINQ: this runs over every text at every start, and the
+    /// generic code of those over numbers is compiled when first used.</remarks>
+    private static List<int> Placeholders(string text)
+    {
+        var numbers = new List<int>();
+        foreach (var match in PlaceholderPattern().EnumerateMatches(text))
+        {
+            var digits = text.AsSpan(match.Index + 1, match.Length - 1);
+            var end = 0;
+            while (end < digits.Length && char.IsAsciiDigit(digits[end])) end++;
+            var n = int.Parse(digits[..end], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture);
+            if (!numbers.Contains(n)) numbers.Add(n);
+        }
+        numbers.Sort();
+        return numbers;
+    }
 
-    private static string Show(HashSet<int> placeholders) =>
-        placeholders.Count == 0 ? "none" : string.Join(", ", placeholders.Order().Select(n => "{" + n + "}"));
+    private static bool SameNumbers(List<int> a, List<int> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (var i = 0; i < a.Count; i++)
+            if (a[i] != b[i]) return false;
+        return true;
+    }
+
+    private static string Show(List<int> placeholders)
+    {
+        if (placeholders.Count == 0) return "none";
+        var shown = new string[placeholders.Count];
+        for (var i = 0; i < shown.Length; i++) shown[i] = "{" + placeholders[i].ToString(System.Globalization.CultureInfo.InvariantCulture) + "}";
+        return string.Join(", ", shown);
+    }
 
     private static StringTable? Read(string file, string language, List<LayoutError> errors)
     {
@@ -132,7 +169,7 @@ public sealed partial class StringTables
             else if (name != "texts")
                 errors.Add(new LayoutError(file, Line(k.Start), "", $"unknown key '{name}' (expected one of: direction, texts)"));
         }
-        var entries = new Dictionary<string, (string, int)>(StringComparer.Ordinal);
+        var entries = new Dictionary<string, StringTable.Entry>(StringComparer.Ordinal);
         foreach (var (k, v) in texts.Children)
         {
             var key = (k as YamlScalarNode)?.Value ?? "";
@@ -142,7 +179,7 @@ public sealed partial class StringTables
             else if (v is not YamlScalarNode { Value: { Length: > 0 } text } || string.IsNullOrWhiteSpace(text))
                 errors.Add(new LayoutError(file, line, key, "a text is a non-empty string"));
             else
-                entries[key] = (text, line);
+                entries[key] = new StringTable.Entry(text, line);
         }
         return errors.Count > count ? null : new StringTable(language, file, rightToLeft, entries);
     }
