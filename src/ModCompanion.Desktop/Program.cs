@@ -39,7 +39,15 @@ public static class Program
         // it, its string tables (used unless the options name another list), and the fonts, whose native
         // libraries then do not queue behind the window's.
         var shippedStrings = Task.Run(() => StringTables.Load(ShippedStrings, ShippedLanguages));
-        var shippedList = Task.Run(() => SceneList.Load(ShippedSceneList, (folder, languages) => ShippedTablesOr(folder, languages, shippedStrings)));
+        var shippedList = Task.Run(() =>
+        {
+            // The start scene's file is read and its pieces spelled out while the string tables still load: that
+            // part of its build needs no texts.
+            Task<ComposedLayout>? start = null;
+            var list = SceneList.Load(ShippedSceneList, (folder, languages) => ShippedTablesOr(folder, languages, shippedStrings),
+                path => start = Task.Run(() => LayoutLoader.Compose(path)));
+            return new ShippedScenes(list, start);
+        });
         var fonts = Task.Run(() =>
         {
             var text = new TextRasterizer();
@@ -218,7 +226,7 @@ public static class Program
     }
 
     /// <summary>Checks the options and sets the app up up to the window: the log, the loop, layouts and services loading. An exit status instead when it cannot run.</summary>
-    private static Started Prepare(DesktopOptions options, string[] args, StartupMarks marks, Task<TextRasterizer> fonts, Task<SceneList> shippedList,
+    private static Started Prepare(DesktopOptions options, string[] args, StartupMarks marks, Task<TextRasterizer> fonts, Task<ShippedScenes> shippedList,
         Task<StringTables> shippedStrings)
     {
         marks.Mark("options");
@@ -291,7 +299,8 @@ public static class Program
         var layouts = Task.Run(() =>
         {
             // The shipped list began loading at the start; its errors, if any, are told here as the others' are.
-            var list = options.SceneList is { } listPath ? SceneList.Load(listPath) : StartupWait.Result(shippedList);
+            var shipped = options.SceneList is null ? StartupWait.Result(shippedList) : null;
+            var list = options.SceneList is { } listPath ? SceneList.Load(listPath) : shipped!.List;
             // A scene list of its own (test scenes) may have no texts: the program's overlays keep the shipped ones.
             var strings = list.Strings ?? StartupWait.Result(shippedStrings);
             // The app's components take their texts from the same tables.
@@ -307,7 +316,7 @@ public static class Program
             Scene first;
             try
             {
-                first = source.BuildStartCheckingAll(loop);
+                first = source.BuildStartCheckingAll(loop, shipped?.Start is { } composing ? StartupWait.Result(composing) : null);
             }
             finally
             {
@@ -325,6 +334,9 @@ public static class Program
     /// <summary>What the set-up ends in: the app to run, or the exit status without it. A class, not a tuple: the
     /// main thread waits for it, and a task of a tuple is compiled when first used.</summary>
     private sealed record Started(int Status, Prepared? App);
+
+    /// <summary>The shipped scene list, and its start scene's layout composed beside its string tables.</summary>
+    private sealed record ShippedScenes(SceneList List, Task<ComposedLayout>? Start);
 
     /// <summary>The scenes' source and the start scene built from it (a class for the same reason).</summary>
     private sealed record BuiltScenes(LayoutSceneSource Source, Scene First);

@@ -223,6 +223,46 @@ public class LoaderTests
     }
 
     [Fact]
+    public void A_start_scene_composed_ahead_is_the_one_built_and_its_faults_are_told_at_the_build()
+    {
+        var dir = Directory.CreateTempSubdirectory("scenes").FullName;
+        try
+        {
+            var main = Path.Combine(dir, "main.yaml");
+            File.WriteAllText(main, Valid);
+            File.WriteAllText(Path.Combine(dir, "list.yaml"), "scenes:\n  0: main.yaml\n  1: main.yaml\n");
+            var found = new List<string>();
+            var list = SceneList.Load(Path.Combine(dir, "list.yaml"), startFound: found.Add);
+            Assert.Equal(main, Assert.Single(found));
+            var ahead = LayoutLoader.Compose(main);
+            // What the start builds is what was composed, not the file as it stands later.
+            File.WriteAllText(main, Valid.Replace("name: Go", "name: Went"));
+            var loop = new FrameLoop(new ManualClock(), new Log());
+            var start = new LayoutSceneSource(list, Registry()).BuildStartCheckingAll(loop, ahead);
+            Assert.NotNull(start.Find("Panel/Go"));
+
+            // A file that could not be read, and one of faults found while composing, are told when built.
+            var gone = LayoutLoader.Compose(Path.Combine(dir, "gone.yaml"));
+            var ex = Assert.Throws<LayoutException>(() => new LayoutLoader(Registry()).Build(gone, loop));
+            Assert.Contains("cannot read the layout file", Assert.Single(ex.Errors).Message);
+            File.WriteAllText(main, "objects:\n  - {use: pieces/none.yaml}\n");
+            ex = Assert.Throws<LayoutException>(() => new LayoutSceneSource(list, Registry()).BuildStartCheckingAll(loop, LayoutLoader.Compose(main)));
+            // The start's fault and the other scene's (the same file, read anew) are both told.
+            Assert.Equal(2, ex.Errors.Count(e => e.Message.Contains("none.yaml")));
+
+            // A list at fault before its tables are read names no start.
+            File.WriteAllText(Path.Combine(dir, "list.yaml"), "scenes:\n  0: main.yaml\n  x: main.yaml\n");
+            found.Clear();
+            Assert.Throws<LayoutException>(() => SceneList.Load(Path.Combine(dir, "list.yaml"), startFound: found.Add));
+            Assert.Empty(found);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void A_band_stretches_across_its_parent_only_and_a_wide_placement_is_read_like_a_rect()
     {
         var scene = Parse("""

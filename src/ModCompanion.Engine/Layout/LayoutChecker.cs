@@ -22,7 +22,6 @@ public sealed class LayoutChecker
     private readonly NodeValues values;
     private readonly ElementReader elements;
     private readonly PictureNames pictures;
-    private readonly NullabilityInfoContext nullability = new();
     private int objects;
 
     /// <summary>A checker for the registered components; labels' text keys resolve from the table, when there is one.</summary>
@@ -183,7 +182,7 @@ public sealed class LayoutChecker
                         continue;
                     }
                     given.Add(key.Value);
-                    if (field.IsDefined(typeof(PictureNameAttribute)) && !PictureField(value, path, key.Value)) continue;
+                    if (Facts(field).Picture && !PictureField(value, path, key.Value)) continue;
                     fields.Add(new FieldPlan(field, value, IsNullable(field)));
                 }
                 break;
@@ -263,7 +262,7 @@ public sealed class LayoutChecker
                 errors.Add(argNode, path, $"handler '{handlerName}' of {typeName} takes an argument of unsupported type {p.ParameterType.Name}");
                 return null;
             }
-            nullable = nullability.Create(p).ReadState == NullabilityState.Nullable;
+            nullable = IsNullable(p);
         }
         return new BindingPlan(node, targetPath, type, typeName, method, argNode, nullable);
     }
@@ -282,7 +281,32 @@ public sealed class LayoutChecker
         return ok;
     }
 
-    private static bool IsLayoutApi(MemberInfo member) => member.IsDefined(typeof(LayoutApiAttribute), inherit: true);
+    private static bool IsLayoutApi(MemberInfo member) => Facts(member).LayoutApi;
 
-    private bool IsNullable(FieldInfo f) => nullability.Create(f).ReadState == NullabilityState.Nullable;
+    private static bool IsNullable(FieldInfo f) => Facts(f).Nullable;
+
+    /// <summary>What a member's attributes say, read once per member for every layout (reading them is most of a check's time).</summary>
+    private static MemberFacts Facts(MemberInfo member)
+    {
+        lock (KnownFacts)
+        {
+            if (KnownFacts.TryGetValue(member, out var known)) return known;
+            var facts = new MemberFacts(member.IsDefined(typeof(LayoutApiAttribute), inherit: true),
+                member is FieldInfo f && KnownNullability.Create(f).ReadState == NullabilityState.Nullable,
+                member.IsDefined(typeof(PictureNameAttribute)));
+            KnownFacts.Add(member, facts);
+            return facts;
+        }
+    }
+
+    private static bool IsNullable(ParameterInfo p)
+    {
+        lock (KnownFacts) return KnownNullability.Create(p).ReadState == NullabilityState.Nullable;
+    }
+
+    private sealed record MemberFacts(bool LayoutApi, bool Nullable, bool Picture);
+
+    // Guarded by the lock on KnownFacts: scenes are checked on several threads at once, and the context is not safe across them.
+    private static readonly Dictionary<MemberInfo, MemberFacts> KnownFacts = new();
+    private static readonly NullabilityInfoContext KnownNullability = new();
 }

@@ -31,9 +31,10 @@ public sealed class LayoutSceneSource : ISceneSource
     /// </summary>
     /// <remarks>
     /// The scenes are built side by side on workers, the start scene on the calling thread: a start then waits
-    /// for the slowest scene rather than for all of them in turn.
+    /// for the slowest scene rather than for all of them in turn. <paramref name="startComposed"/> is the start
+    /// scene's layout already composed (see <see cref="LayoutLoader.Compose"/>), used when it is that file.
     /// </remarks>
-    public Scene BuildStartCheckingAll(FrameLoop loop)
+    public Scene BuildStartCheckingAll(FrameLoop loop, ComposedLayout? startComposed = null)
     {
         var scratch = new FrameLoop(new ManualClock(), new Log());
         // The other scenes are checked against the same packaged pictures.
@@ -52,7 +53,9 @@ public sealed class LayoutSceneSource : ISceneSource
         Scene? start = null;
         try
         {
-            start = Build(List.Start, loop);
+            start = startComposed is not null && startComposed.Path == List.PathOf(List.Start)
+                ? loader.Build(startComposed, loop, List.Start)
+                : Build(List.Start, loop);
         }
         catch (LayoutException ex)
         {

@@ -67,7 +67,9 @@ public sealed class NodeValues
 
     public T? Enum<T>(LayoutNode node, string path, string key) where T : struct, Enum
     {
-        if (System.Enum.TryParse<T>(Scalar(node), true, out var v) && System.Enum.IsDefined(v)) return v;
+        // The methods over a type rather than the generic ones: those are compiled for each enum when first used,
+        // at every start.
+        if (System.Enum.TryParse(typeof(T), Scalar(node), true, out var v) && System.Enum.IsDefined(typeof(T), v!)) return (T)v!;
         errors.Add(node, path, $"'{key}' is one of {string.Join(", ", System.Enum.GetNames<T>().Select(n => n.ToLowerInvariant()))}");
         return null;
     }

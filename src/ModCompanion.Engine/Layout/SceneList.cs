@@ -47,7 +47,9 @@ public sealed class SceneList
     /// <param name="listPath">The list file.</param>
     /// <param name="loadStrings">Reads the string tables the list names (the full folder path and the languages);
     /// <see cref="StringTables.Load"/> by default. A program may hand over tables it began reading earlier.</param>
-    public static SceneList Load(string listPath, Func<string, IReadOnlyList<string>, StringTables>? loadStrings = null)
+    /// <param name="startFound">Hears the start scene's layout file as soon as it is known, before the string
+    /// tables are read (most of a list's time), so a program may begin on it; not called when the list is at fault by then.</param>
+    public static SceneList Load(string listPath, Func<string, IReadOnlyList<string>, StringTables>? loadStrings = null, Action<string>? startFound = null)
     {
         var errors = new LayoutErrorList();
         string text;
@@ -84,6 +86,7 @@ public sealed class SceneList
                 if (int.TryParse(NodeValues.Scalar(s), NumberStyles.Integer, CultureInfo.InvariantCulture, out var sn)) start = sn;
                 else errors.Add(s, "", "'start' is a scene number");
             }
+            if (startFound is not null && errors.Count == 0 && map.TryGetValue(start ?? (map.Count > 0 ? map.Keys.Min() : 0), out var startFile)) startFound(startFile);
             if (m.Get("strings") is { } st) strings = ReadStrings(st, dir, errors, loadStrings ?? StringTables.Load);
         }
         else if (root is not null)
