@@ -58,11 +58,14 @@ public class WindowTests
         Directory.Delete(dir, true);
     }
 
-    [Fact]
-    public void A_broken_layout_stops_the_program_with_one_line_per_error_and_no_stack_trace()
+    [Theory]
+    [InlineData("scenes:\n  0: bad.yaml\n")]
+    [InlineData("scenes:\n  0: good.yaml\n  4: bad.yaml\n")] // a scene other than the start one is checked before the start too
+    public void A_broken_layout_stops_the_program_with_one_line_per_error_and_no_stack_trace(string list)
     {
         var dir = Directory.CreateTempSubdirectory("mc-broken").FullName;
-        File.WriteAllText(Path.Combine(dir, "list.yaml"), "scenes:\n  0: bad.yaml\n");
+        File.WriteAllText(Path.Combine(dir, "list.yaml"), list);
+        File.WriteAllText(Path.Combine(dir, "good.yaml"), "objects:\n  - name: A\n");
         File.WriteAllText(Path.Combine(dir, "bad.yaml"), "objects:\n  - name: A\n    components:\n      - type: NoSuchThing\n");
         using var app = new AppProcess("--scene-list", Path.Combine(dir, "list.yaml"));
         Assert.Equal(2, app.WaitForExit(TimeSpan.FromSeconds(30)));

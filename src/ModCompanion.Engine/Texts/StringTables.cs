@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using System.Text.RegularExpressions;
 using ModCompanion.Engine.IO;
 using ModCompanion.Engine.Layout;
@@ -43,11 +44,19 @@ public sealed partial class StringTables
         // The files are read side by side (they are most of a start's reading), their errors told in the languages' order.
         var read = new StringTable?[languages.Count];
         var found = new List<LayoutError>[languages.Count];
-        Parallel.For(0, languages.Count, i =>
+        try
         {
-            found[i] = new List<LayoutError>();
-            read[i] = Read(Path.Combine(folder, languages[i] + ".yaml"), languages[i], found[i]);
-        });
+            Parallel.For(0, languages.Count, i =>
+            {
+                found[i] = new List<LayoutError>();
+                read[i] = Read(Path.Combine(folder, languages[i] + ".yaml"), languages[i], found[i]);
+            });
+        }
+        catch (AggregateException ex) when (ex.InnerExceptions.Count > 0)
+        {
+            // What a read throws comes out as it would without the workers.
+            ExceptionDispatchInfo.Throw(ex.InnerExceptions[0]);
+        }
         var errors = new List<LayoutError>();
         var tables = new List<StringTable>();
         for (var i = 0; i < languages.Count; i++)
