@@ -257,12 +257,16 @@ public sealed unsafe class SdlRenderer : IDisposable
         }
         else pictureJobs.Clear();
         jobs.Clear();
-        if (labelsBehind.Count > 0)
-        {
-            var batch = labelsBehind.ToArray();
-            labelsBehind.Clear();
-            _ = Task.Run(() => MakeLabelsBehind(batch));
-        }
+        if (labelsBehind.Count > 0) StartLabelsBehind();
+    }
+
+    // Its own method: an optimised build makes a lambda's captures at the top of the method that holds it, so
+    // in MakeAhead they were made on every frame, not only on one that has labels to make behind.
+    private void StartLabelsBehind()
+    {
+        var batch = labelsBehind.ToArray();
+        labelsBehind.Clear();
+        _ = Task.Run(() => MakeLabelsBehind(batch));
     }
 
     /// <summary>Makes labels at a new size behind the frames, side by side, then asks for a frame to show them.</summary>
