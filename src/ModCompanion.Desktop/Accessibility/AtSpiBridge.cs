@@ -152,9 +152,12 @@ public sealed partial class AtSpiBridge : IPathMethodHandler, IDisposable
     /// After a frame that drew (frame loop only): the window's place, and when on the bus, the scene read again
     /// and its changes told. Off the bus this keeps the place and nothing more.
     /// </summary>
-    public void Drawn(Scene? scene, WindowPlace now)
+    public void Drawn(Scene? scene, int x, int y, int width, int height, CanvasMapping mapping)
     {
-        place = now;
+        // A new place only when the window moved, was sized or maps the canvas anew: a drag's frames make none.
+        var now = place;
+        if (now.X != x || now.Y != y || now.Width != width || now.Height != height || now.Mapping != mapping)
+            place = now = new WindowPlace(x, y, width, height, mapping);
         if (!joined) return;
         var changes = model.Update(scene, now.Mapping);
         if (!ReferenceEquals(changes, AccessibleChanges.None)) Tell(changes);

@@ -72,7 +72,7 @@ public static class ScreenReaderSupport
             var language = loop.Services.TryGet<ITextLanguage>()?.Code ?? "en";
             var atSpi = new AtSpiBridge(loop, model, log, appName, language);
             bridge = atSpi;
-            drawn = (scene, mapping, window) => atSpi.Drawn(scene, new AtSpiBridge.WindowPlace(window.X, window.Y, window.Width, window.Height, mapping));
+            drawn = (scene, mapping, window) => atSpi.Drawn(scene, window.X, window.Y, window.Width, window.Height, mapping);
             _ = Task.Run(async () =>
             {
                 await Task.Delay(StartAfterFirstFrame).ConfigureAwait(false);
