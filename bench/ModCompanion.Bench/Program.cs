@@ -191,6 +191,11 @@ public static class Program
         var bytes = new List<double>();
         var anchorPerFrame = new List<double>();
         var withAnchor = File.Exists(anchorDll);
+        // Another published build of the app in the same rounds (MC_BENCH_BEFORE_APP=its folder), to weigh a change.
+        var beforeApp = Environment.GetEnvironmentVariable("MC_BENCH_BEFORE_APP");
+        var beforeDll = beforeApp is null ? null : Path.Combine(beforeApp, "ModCompanion.Desktop.dll");
+        var beforePerFrame = new List<double>();
+        var beforeBytes = new List<double>();
         void DragApp(string dll, List<double>? cpuShare, List<double> perFrame)
         {
             using var app = new Child(dll, "--scene-list", scene, "--data-dir", TempDir(), "--log-frames", "--quit-after", "60");
@@ -210,6 +215,7 @@ public static class Program
         {
             DragApp(appDll, appCpu, appPerFrame);
             if (withAnchor) DragApp(anchorDll, null, anchorPerFrame);
+            if (beforeDll is not null) DragApp(beforeDll, null, beforePerFrame);
             using (var bare = new Child(bareDll, "--run", "30"))
             {
                 bare.WaitFor(l => l.Contains("first frame presented"));
@@ -226,9 +232,11 @@ public static class Program
                 barePerFrame.Add(used / Math.Max(1, n) * 1000);
             }
         }
-        // The steady-frame allocation of a drag: a run of its own that quits by itself and reports it.
-        using (var app = new Child(appDll, "--scene-list", scene, "--data-dir", TempDir(), "--quit-after", "12"))
+        // The steady-frame allocation of a drag: a run of its own that quits by itself and reports it. Without
+        // --log-frames, though the count is taken before a frame's log line either way.
+        void DragBytes(string dll, List<double> bytes)
         {
+            using var app = new Child(dll, "--scene-list", scene, "--data-dir", TempDir(), "--quit-after", "12");
             app.WaitFor(l => l.Contains("first frame presented"));
             var window = XInput.Window("ModCompanion");
             // A first short drag inside the start-up time, which the count leaves out: the first press
@@ -240,6 +248,8 @@ public static class Program
             var m = app.Lines.Select(l => Regex.Match(l, @"steady frames: (\d+), managed bytes allocated per frame: ([\d.]+)")).FirstOrDefault(x => x.Success);
             if (m is not null) bytes.Add(double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
         }
+        DragBytes(appDll, bytes);
+        if (beforeDll is not null) DragBytes(beforeDll, beforeBytes);
         double a = Median(appCpu), b = Median(bareCpu);
         Table.Add("CPU while a picture is dragged, 6 s", $"{Table.F(b * 100, "0.0")}% of a core", $"{Table.F(a * 100, "0.0")}%",
             $"{Table.F(a / b, "0.00")}x", "at most 1.2x", a / b <= 1.2,
@@ -248,7 +258,9 @@ public static class Program
         Table.Add("CPU per presented frame while dragging", $"{Table.F(fb, "0.00")} ms", $"{Table.F(fa, "0.00")} ms",
             $"{Table.F(fa / fb, "0.00")}x", "at most 1.1x", fa / fb <= 1.1,
             fa / fb <= 1.1 ? null : "as above: a drawn frame against a cleared one");
-        Table.Note($"CPU per dragged frame over 7 interleaved rounds, min / median / max: the app {Spread(appPerFrame)} ms; the bare window {Spread(barePerFrame)} ms{(withAnchor ? $"; the app before its renderer's shortcuts {Spread(anchorPerFrame)} ms" : "")}.");
+        Table.Note($"CPU per dragged frame over 7 interleaved rounds, min / median / max: the app {Spread(appPerFrame)} ms; the bare window {Spread(barePerFrame)} ms{(withAnchor ? $"; the app before its renderer's shortcuts {Spread(anchorPerFrame)} ms" : "")}"
+            + (beforeDll is null ? "" : $"; {beforeApp} {Spread(beforePerFrame)} ms, managed bytes per steady dragged frame {(beforeBytes.Count > 0 ? Table.F(beforeBytes[0], "0.##") : "not reported")}")
+            + $"; load average {LoadAverage()}.");
         if (withAnchor)
         {
             double fo = Median(anchorPerFrame);
