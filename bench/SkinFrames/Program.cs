@@ -36,7 +36,8 @@ public static unsafe class Program
         var flat = new List<double>();
         var bytes = new List<double>();
         using (var host = HeadlessHost.Launch(registry, list, loop => loop.Services.Add<IPictureSource>(new AssetPictures(assets)), TimeSpan.FromMilliseconds(10)))
-        using (var drawer = new SdlRenderer(renderer, assets, text, host.Loop.Log))
+        // With the window's workers: the walk ahead of a frame they bring is part of every frame's cost and bytes.
+        using (var drawer = new SdlRenderer(renderer, assets, text, host.Loop.Log, workers: Math.Clamp(Environment.ProcessorCount - 1, 0, 4)))
         {
             var page3D = host.Find("Model3D");
             var pageFlat = host.Find("Flat");
