@@ -264,12 +264,15 @@ public static class Program
         var fileLog = FileLogSink.TryOpen(Path.Combine(dataFolder, "modcompanion.log"), TimeProvider.System, out var logOff,
             turnedOff: line => { if (log is null) Console.Error.WriteLine("error: " + line); else log.Error(line); });
         log = fileLog is null ? new Log(new ConsoleLogSink()) : new Log(new ConsoleLogSink(), fileLog);
-        // The log's first line needs the local time zone and the terminal's writer, some milliseconds to make;
-        // they are made here beside the set-up, not on the main thread when it first logs.
+        // The log's first line needs the local time zone, the terminal's writer, the file's stamp and the
+        // formatting of the numbers the window's lines carry, some milliseconds to make when first used; they
+        // are made here beside the set-up, not on the main thread when it first logs.
         _ = Task.Run(() =>
         {
             _ = TimeZoneInfo.Local;
             Console.Out.Flush();
+            FileLogSink.WarmUp(TimeProvider.System);
+            _ = string.Create(CultureInfo.InvariantCulture, $"{60f:0.#} {1f:0.###} {0.0:0}");
         });
         if (fileLog is null) log.Error($"the log file is off, lines go to the terminal only: {logOff}");
         if (lockNote.Length > 0) log.Info(instance is null ? $"a second launch cannot be kept out of {dataFolder}: {lockNote}" : lockNote);

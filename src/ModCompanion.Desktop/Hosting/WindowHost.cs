@@ -307,6 +307,15 @@ public sealed unsafe class WindowHost : IDisposable
             }
             SDL_RenderPresent(renderer);
             presented++;
+            if (presented == 1)
+            {
+                // Told as soon as it is on the screen, before the work that follows a frame.
+                log.Info(string.Create(CultureInfo.InvariantCulture, $"first frame presented {marks.ElapsedMs:0} ms after start ({SDL_GetRendererName(renderer)}, {drawer.Mapping.Scale:0.###} px per unit)"));
+                marks.Mark("presented");
+                log.Info($"start-up, ms since Main: {marks}");
+                // Not needed to show the first frame: the icon comes right after it.
+                AppIdentity.SetIcon(window, Path.Combine(AppContext.BaseDirectory, "content", "icons"), log);
+            }
             if (resizedAt >= 0)
             {
                 if (options.LogFrames)
@@ -337,14 +346,6 @@ public sealed unsafe class WindowHost : IDisposable
             {
                 steadyFrames++;
                 steadyBytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-            }
-            if (presented == 1)
-            {
-                log.Info(string.Create(CultureInfo.InvariantCulture, $"first frame presented {marks.ElapsedMs:0} ms after start ({SDL_GetRendererName(renderer)}, {drawer.Mapping.Scale:0.###} px per unit)"));
-                marks.Mark("presented");
-                log.Info($"start-up, ms since Main: {marks}");
-                // Not needed to show the first frame: the icon comes right after it.
-                AppIdentity.SetIcon(window, Path.Combine(AppContext.BaseDirectory, "content", "icons"), log);
             }
             if (options.LogFrames)
                 log.Info(string.Create(CultureInfo.InvariantCulture, $"frame {presented} presented at {loop.Time:0.000} s"));

@@ -64,10 +64,23 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
+    private const string StampFormat = "yyyy-MM-dd HH:mm:ss.fff";
+
+    /// <summary>
+    /// Makes a line as <see cref="Write"/> does without writing it: the first line's stamp and encoding cost some
+    /// milliseconds when first run, which a worker can pay before the window's thread logs.
+    /// </summary>
+    public static void WarmUp(TimeProvider wallClock) => _ = Line(wallClock, LogLevel.Info, "");
+
+    private static byte[] Line(TimeProvider wallClock, LogLevel level, string message)
+    {
+        var stamp = wallClock.GetLocalNow().ToString(StampFormat, CultureInfo.InvariantCulture);
+        return Encoding.UTF8.GetBytes($"{stamp} {(level == LogLevel.Error ? "error" : "info")}: {message}\n");
+    }
+
     public void Write(LogLevel level, string message)
     {
-        var stamp = wallClock.GetLocalNow().ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
-        var bytes = Encoding.UTF8.GetBytes($"{stamp} {(level == LogLevel.Error ? "error" : "info")}: {message}\n");
+        var bytes = Line(wallClock, level, message);
         string? why = null;
         lock (gate)
         {
