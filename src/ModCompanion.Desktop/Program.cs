@@ -366,11 +366,7 @@ public static class Program
             var opened = host.Open(early);
             marks.Mark("window");
             // Only in time the layouts leave free: done later, the same work would fall on the first present.
-            if (opened && !layouts.IsCompleted)
-            {
-                host.WarmUpRenderer(() => layouts.IsCompleted);
-                marks.Mark("warmed");
-            }
+            if (opened && !layouts.IsCompleted && host.WarmUpRenderer(() => layouts.IsCompleted)) marks.Mark("warmed");
             LayoutSceneSource scenes;
             Scene firstScene;
             TextRasterizer textRasterizer;

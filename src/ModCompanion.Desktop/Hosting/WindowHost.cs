@@ -100,6 +100,9 @@ public sealed unsafe class WindowHost : IDisposable
         var (w, r) = early.Take();
         window = (SDL_Window*)w;
         renderer = (SDL_Renderer*)r;
+        // Vsync is set on this thread while it holds the renderer's context, before the context goes to the warm-up.
+        vsync = SDL_SetRenderVSync(renderer, 1);
+        warmingBeside = WarmUpBeside();
         placementRead ??= placementFile is null ? null : Task.FromResult(WindowPlacement.Read(placementFile, log));
         // Blocking is fine: the frame loop has not started yet, and the read began well before.
         var saved = placementRead is null ? null : StartupWait.Result(placementRead)?.OnScreen(Displays());
@@ -118,10 +121,54 @@ public sealed unsafe class WindowHost : IDisposable
         return true;
     }
 
-    /// <summary>Compiles the first frame's drawing states while the caller would wait for other work anyway.</summary>
-    public void WarmUpRenderer(Func<bool> enough)
+    /// <summary>
+    /// Compiles the first frame's drawing states while the caller would wait for other work anyway; false when
+    /// there is nothing to do here (no renderer, or they are being compiled beside already).
+    /// </summary>
+    public bool WarmUpRenderer(Func<bool> enough)
     {
-        if (renderer != null) SdlRenderer.WarmUp(renderer, enough);
+        if (renderer == null || warmingBeside is not null) return false;
+        SdlRenderer.WarmUp(renderer, enough);
+        return true;
+    }
+
+    private bool vsync;
+    private Task<bool>? warmingBeside;
+
+    /// <summary>
+    /// Where the renderer draws through an OpenGL context, which another thread may hold while this one does not,
+    /// the first frame's drawing states are compiled on a worker while this thread shows the window and builds
+    /// the first frame: a software renderer spends some 15 ms on them. This thread takes the context back at
+    /// <see cref="JoinWarmUp"/>, before it draws. Null where the renderer is another.
+    /// </summary>
+    private Task<bool>? WarmUpBeside()
+    {
+        if (SDL_GetRendererName(renderer) != "opengl" || SDL_GL_GetCurrentContext() == null) return null;
+        if (!SDL_GL_MakeCurrent(window, null)) return null;
+        var r = (IntPtr)renderer;
+        var w = (IntPtr)window;
+        return Task.Run(() =>
+        {
+            try
+            {
+                SdlRenderer.WarmUp((SDL_Renderer*)r, static () => false);
+            }
+            finally
+            {
+                // Let go of the context, so that the window's thread can take it back.
+                SDL_GL_MakeCurrent((SDL_Window*)w, null);
+            }
+            return true;
+        });
+    }
+
+    /// <summary>Waits for the warm-up beside, if one runs: the renderer is this thread's again after it.</summary>
+    private void JoinWarmUp()
+    {
+        if (warmingBeside is not { } warming) return;
+        warmingBeside = null;
+        // Blocking is fine: it is before the first frame, or as the window closes.
+        _ = StartupWait.Result(warming);
     }
 
     /// <summary>
@@ -192,7 +239,6 @@ public sealed unsafe class WindowHost : IDisposable
     {
         var cap = Math.Clamp(options.FrameCap, 1, 1000);
         minFrameTicks = TimeSpan.TicksPerSecond / cap;
-        var vsync = SDL_SetRenderVSync(renderer, 1);
         var refresh = 0f;
         var mode = SDL_GetCurrentDisplayMode(SDL_GetDisplayForWindow(window));
         if (mode != null) refresh = mode->refresh_rate;
@@ -290,6 +336,8 @@ public sealed unsafe class WindowHost : IDisposable
             var resizeFrame = resizedAt >= 0;
             var labelTicks = drawer.LabelTicks;
             var pictureTicks = drawer.PictureTicks;
+            // The first frame is built while the worker compiles; it is drawn once the renderer is back.
+            JoinWarmUp();
             drawer.Draw(loop.Scenes.Current, loop.Input.Focus.Ring);
             var drawEnded = Stopwatch.GetTimestamp();
             loop.MarkDrawn();
@@ -582,6 +630,7 @@ public sealed unsafe class WindowHost : IDisposable
 
     public void Dispose()
     {
+        JoinWarmUp();
         drawer?.Dispose();
         foreach (var c in cursors)
             if (c != null) SDL_DestroyCursor(c);

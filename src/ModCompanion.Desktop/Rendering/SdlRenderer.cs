@@ -142,7 +142,8 @@ public sealed unsafe class SdlRenderer : IDisposable
         this.renderer = renderer;
         this.assetFolder = assetFolder;
         this.log = log;
-        SDL_SetRenderDrawBlendMode(renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+        // Nothing is set on the renderer here: a warm-up may still hold it on another thread. Each fill sets
+        // its blending as it draws.
     }
 
     public CanvasMapping Mapping { get; private set; }
