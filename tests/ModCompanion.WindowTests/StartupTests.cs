@@ -1,0 +1,51 @@
+namespace ModCompanion.WindowTests;
+
+[Collection("window")]
+public class StartupTests
+{
+    /// <summary>The first frame, as the app writes it when it quits on that frame, through the renderer given (null: the default).</summary>
+    private static Screenshot FirstFrame(string? renderDriver)
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"mc-first-{Guid.NewGuid():N}.png");
+        var env = renderDriver is null ? new Dictionary<string, string>() : new Dictionary<string, string> { ["SDL_RENDER_DRIVER"] = renderDriver };
+        using var app = new AppProcess(env, "--consent-zone", "none", "--quit-after", "0", "--screenshot", file);
+        Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(60)));
+        try
+        {
+            return new Screenshot(file);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void The_first_frame_is_the_whole_splash_as_the_software_renderer_draws_it()
+    {
+        // The default renderer compiles its drawing states on another thread and takes the renderer back to
+        // draw; SDL's own software renderer does neither. Both frames must agree to rounding: nothing of the
+        // warm-up shows and nothing of the splash is missing.
+        using var drawn = FirstFrame(null);
+        using var reference = FirstFrame("software");
+        Assert.Equal((reference.Width, reference.Height), (drawn.Width, drawn.Height));
+        var unlike = 0;
+        for (var y = 0; y < drawn.Height; y++)
+            for (var x = 0; x < drawn.Width; x++)
+            {
+                var (a, b) = (drawn.At(x, y), reference.At(x, y));
+                if (Math.Max(Math.Abs(a.Red - b.Red), Math.Max(Math.Abs(a.Green - b.Green), Math.Abs(a.Blue - b.Blue))) > 1) unlike++;
+            }
+        Assert.Equal(0, unlike);
+        Assert.True(drawn.CountLight(0, 0, drawn.Width, drawn.Height) > 500, "the splash's texts are drawn");
+    }
+
+    [Fact]
+    public void A_renderer_that_cannot_be_made_is_logged_and_the_program_exits_3()
+    {
+        using var app = new AppProcess(new Dictionary<string, string> { ["SDL_RENDER_DRIVER"] = "none-such" }, "--consent-zone", "none", "--quit-after", "5");
+        Assert.Equal(3, app.WaitForExit(TimeSpan.FromSeconds(60)));
+        Assert.Contains(app.Lines, l => l.StartsWith("error: the renderer could not be made: ", StringComparison.Ordinal));
+        Assert.DoesNotContain(app.Lines, l => l.Contains("first frame presented"));
+    }
+}
