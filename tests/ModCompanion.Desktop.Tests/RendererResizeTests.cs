@@ -130,6 +130,40 @@ public sealed unsafe class RendererResizeTests
         }
     }
 
+    [Fact]
+    public void Labels_made_ahead_of_a_first_frame_are_drawn_with_the_pixels_the_frame_makes_itself()
+    {
+        var surface = SDL_CreateSurface(16, 16, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
+        var renderer = SDL_CreateSoftwareRenderer(surface);
+        var target = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, 1280, 720);
+        var fresh = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, 1280, 720);
+        try
+        {
+            using var text = new TextRasterizer();
+            var loop = new FrameLoop(new ManualClock(), new Log());
+            var scene = new LayoutLoader(new ComponentRegistry()).Parse(Layout, "resize.yaml", loop);
+            loop.Scenes.Show(scene);
+            using var ahead = new SdlRenderer(renderer, Assets.Value, text, new Log());
+            Assert.True(SDL_SetRenderTarget(renderer, target), SDL_GetError());
+            loop.Canvas = CanvasMapping.CanvasFor(1280, 720);
+            ahead.MakeLabelsAhead(scene);
+            Assert.Equal(5, ahead.MadeAhead);
+            ahead.Draw(scene);
+            var drawn = Read(renderer, 1280, 720);
+
+            using var alone = new SdlRenderer(renderer, Assets.Value, text, new Log());
+            DrawAt(alone, loop, scene, fresh, 1280, 720);
+            AssertSamePixels(Read(renderer, 1280, 720), drawn, 1280);
+        }
+        finally
+        {
+            SDL_DestroyTexture(target);
+            SDL_DestroyTexture(fresh);
+            SDL_DestroyRenderer(renderer);
+            SDL_DestroySurface(surface);
+        }
+    }
+
     // Two large photographs (noise compresses badly, so they are slow to decode): a frame's labels are drawn
     // long before they are made again at a new size.
     private static readonly Lazy<string> Assets = new(() =>

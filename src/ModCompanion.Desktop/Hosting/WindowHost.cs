@@ -336,7 +336,8 @@ public sealed unsafe class WindowHost : IDisposable
             var resizeFrame = resizedAt >= 0;
             var labelTicks = drawer.LabelTicks;
             var pictureTicks = drawer.PictureTicks;
-            // The first frame is built while the worker compiles; it is drawn once the renderer is back.
+            // The first frame is built, its labels made, while the worker compiles; it is drawn once the renderer is back.
+            if (warmingBeside is not null) drawer.MakeLabelsAhead(loop.Scenes.Current);
             JoinWarmUp();
             drawer.Draw(loop.Scenes.Current, loop.Input.Focus.Ring);
             var drawEnded = Stopwatch.GetTimestamp();

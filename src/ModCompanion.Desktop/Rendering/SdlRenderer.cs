@@ -213,6 +213,40 @@ public sealed unsafe class SdlRenderer : IDisposable
     }
 
     /// <summary>
+    /// Makes on this thread the label bitmaps the next <see cref="Draw"/> of the scene will ask for, without a call
+    /// that draws or uploads: the first frame's labels are made while a warm-up on another thread still holds the
+    /// renderer. The frame then uploads them as it would the ones it makes.
+    /// </summary>
+    public void MakeLabelsAhead(Scene? scene)
+    {
+        if (scene is not { Root.ActiveInHierarchy: true }) return;
+        int w, h;
+        SDL_GetCurrentRenderOutputSize(renderer, &w, &h);
+        Mapping = CanvasMapping.ForWindow(w, h, scene.RightToLeft);
+        if (!ReferenceEquals(scene, drawnScene))
+        {
+            ForgetLabels();
+            drawnScene = scene;
+        }
+        Collect(scene.Root, scene.Root.WorldRect, null);
+        var started = Stopwatch.GetTimestamp();
+        foreach (var job in jobs)
+        {
+            if (job is not { Label: not null, Entry: { } entry }) continue;
+            entry.Prepared?.Dispose();
+            entry.Prepared = text.Render(job.Text, LabelFit.SizePx(job.Text, job.Size, job.Shrink, job.Wrap, job.Bold, job.SmallestPx, text, job.Scale, job.Width, job.Height),
+                job.Color, job.Width, job.Height, job.Align, job.VerticalAlign, job.Wrap, job.Bold);
+            entry.PreparedVersion = job.Version;
+            entry.PreparedWidth = job.Width;
+            entry.PreparedHeight = job.Height;
+            MadeAhead++;
+        }
+        LabelTicks += Stopwatch.GetTimestamp() - started;
+        pictureJobs.Clear();
+        jobs.Clear();
+    }
+
+    /// <summary>
     /// Makes ahead, side by side, the bitmaps this frame will ask for: the labels whose text or size changed and
     /// the pictures wanted at a size not held. Only when there are several: one is made where it is drawn.
     /// </summary>
