@@ -1074,10 +1074,10 @@ public sealed unsafe class SdlRenderer : IDisposable
 
     /// <summary>
     /// Draws one pixel in each state a first frame uses (labels' textures, opaque and blended fills) into the
-    /// back buffer, flushing each, so a software renderer compiles their shaders while the main thread would
-    /// otherwise wait; it stops between states once <paramref name="enough"/> says the wait is over (the rest
-    /// are then compiled by the first frame, as before). The first frame's clear covers the pixel before
-    /// anything is presented.
+    /// back buffer, flushing each, so a software renderer compiles their shaders before the first frame: on a
+    /// worker that holds the renderer meanwhile, or on the main thread while it would otherwise wait; it stops
+    /// between states once <paramref name="enough"/> says the wait is over (the rest are then compiled by the
+    /// first frame, as before). The first frame's clear covers the pixel before anything is presented.
     /// </summary>
     public static void WarmUp(SDL_Renderer* renderer, Func<bool> enough)
     {
