@@ -90,7 +90,7 @@ public static class Program
         double a = Median(app), b = Median(bare);
         Table.Add("process start to first presented frame (median of 11, interleaved)", $"{Table.F(b, "0")} ms", $"{Table.F(a, "0")} ms",
             $"{Table.F(a / b, "0.00")}x", "at most 1.1x", a / b <= 1.1,
-            a / b <= 1.1 ? null : "see the breakdown below: the renderer is made about when the bare window has presented, while the options, fonts and layouts load on other cores (the layouts are ready about when it is); then llvmpipe compiles the first frame's drawing states on a worker, some 15 ms, while the window's thread shows the window and builds the frame, and the first present takes some 9 ms against a clear's 5");
+            a / b <= 1.1 ? null : "see the breakdown below: the renderer is made about when the bare window has presented, while the options, fonts and layouts load on other cores (the layouts are ready before it); then llvmpipe compiles the first frame's drawing states on a worker, some 15 ms, while the window's thread shows the window and builds the frame, and the first present takes some 9 ms against a clear's 5");
         var parts = string.Join(", ", marks.Select(m => $"{m.Key} {Table.F(Median(m.Value), "0")}"));
         Table.Note($"Start-up of the app, medians in ms after process start: {parts}. (\"runtime\" is the .NET host up to Main; fonts and layouts load on worker threads beside the window.)");
     }
