@@ -388,15 +388,7 @@ public sealed class DeliveryTests : IDisposable
             app.Host.StepSeconds(1);
             Assert.StartsWith("Entregue ao jogo", Status(app));
 
-            // The game unpacks the file it was handed into its pack folders.
-            using (var zip = ZipFile.OpenRead(opener.Opened[0].Path))
-                foreach (var manifest in zip.Entries.Where(e => e.Name == "manifest.json"))
-                {
-                    var kind = manifest.FullName.Contains("_BP") ? "behavior_packs" : "resource_packs";
-                    var to = Path.Combine(files.GameFolder, kind, Path.GetDirectoryName(manifest.FullName)!, "manifest.json");
-                    Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-                    manifest.ExtractToFile(to);
-                }
+            Import(opener.Opened[0].Path);
             game.Changed();
             var seenAt = app.Host.Time;
             Settle(app, () => Status(app) == "Importado no jogo.");
@@ -423,6 +415,61 @@ public sealed class DeliveryTests : IDisposable
         using var app = Launch(1);
         Install(app, "Handed to the game. The game's folder was not found");
         Assert.Single(opener.Opened);
+    }
+
+    /// <summary>The game unpacks the file it was handed into its pack folders.</summary>
+    private void Import(string handed)
+    {
+        using var zip = ZipFile.OpenRead(handed);
+        foreach (var manifest in zip.Entries.Where(e => e.Name == "manifest.json"))
+        {
+            var kind = manifest.FullName.Contains("_BP") ? "behavior_packs" : "resource_packs";
+            var to = Path.Combine(files.GameFolder, kind, Path.GetDirectoryName(manifest.FullName)!, "manifest.json");
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            manifest.ExtractToFile(to);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_game_folder_made_after_the_hand_off_is_watched_and_the_import_confirmed(bool filledBeforeSeen)
+    {
+        using var app = Launch(1);
+        Install(app, "Handed to the game. The game's folder was not found");
+        Assert.Equal(1, game.WaitingForFolder);
+        app.Host.StepSeconds(down.ConfirmSeconds + 5); // the first start of a game may take a while: no deadline yet
+        Assert.StartsWith("Handed to the game. The game's folder was not found", Status(app));
+
+        // The game starts for the first time and makes its folder, maybe importing at once.
+        Directory.CreateDirectory(files.GameFolder);
+        if (filledBeforeSeen) Import(opener.Opened[0].Path);
+        game.Made();
+        if (!filledBeforeSeen)
+        {
+            Settle(app, () => Status(app).StartsWith("Handed to the game. Waiting", StringComparison.Ordinal));
+            Assert.Equal(0, game.WaitingForFolder);
+            Assert.Equal(1, game.Watching);
+            Import(opener.Opened[0].Path);
+            game.Changed();
+        }
+        Settle(app, () => Status(app) == "Imported into the game.");
+        Assert.Equal(0, game.Watching);
+        Assert.Single(opener.Opened);
+    }
+
+    [Fact]
+    public void Leaving_the_screen_while_waiting_for_the_game_folder_stops_the_wait()
+    {
+        using var app = Launch(1);
+        Install(app, "Handed to the game. The game's folder was not found");
+        app.Host.Find("Screen").SetActive(false);
+        app.Host.Step();
+        Assert.Equal(0, game.WaitingForFolder);
+        Directory.CreateDirectory(files.GameFolder);
+        game.Made();
+        app.Host.StepSeconds(1);
+        Assert.Equal(0, game.Watching);
     }
 
     [Fact]

@@ -96,11 +96,14 @@ public sealed class InstallWindowTests : IDisposable
         return w;
     }
 
-    [Fact]
-    public void Download_and_Install_hand_the_stored_add_on_to_the_registered_program_and_the_import_is_confirmed()
+    [Theory]
+    [InlineData(true)]
+    // The game's first start makes its folder (the stand-in's mkdir -p): the window notices and confirms all the same.
+    [InlineData(false)]
+    public void Download_and_Install_hand_the_stored_add_on_to_the_registered_program_and_the_import_is_confirmed(bool gameFolderThere)
     {
         RegisterStandIn();
-        Directory.CreateDirectory(Game);
+        if (gameFolderThere) Directory.CreateDirectory(Game);
         using var app = new AppProcess(Xdg, "--language", "en", "--consent-zone", "none", "--ad-fill", "0", "--game-dir", Game, "--quit-after", "120");
         var w = ToHandOff(app, "install");
 

@@ -4,7 +4,8 @@ namespace ModCompanion.Desktop.Install;
 
 /// <summary>
 /// The game's com.mojang folder: the one given on the command line, else the first of the usual places that
-/// exists. Changes are noticed by the system's file change notification.
+/// exists. Changes, and the folder's making where it is not there yet, are noticed by the system's file change
+/// notification.
 /// </summary>
 public sealed class GameFolder : IGameFolder
 {
@@ -35,4 +36,7 @@ public sealed class GameFolder : IGameFolder
     }
 
     public IDisposable Watch(string folder, Action changed) => new PackFolderWatch(folder, changed);
+
+    /// <summary>The folder given, else every usual place: the game makes its folder in one of them on its first start.</summary>
+    public IDisposable WhenMade(Action made) => new FolderMadeWatch(given is not null ? new[] { given } : Defaults(), made);
 }

@@ -147,22 +147,30 @@ public sealed class Delivery
     /// <summary>
     /// Hands the stored package over and waits up to <paramref name="confirmSeconds"/> for the game to show its
     /// packs. Watching starts before the hand-off, so a quick import is not missed; the wait ends on the frame
-    /// after the import is seen.
+    /// after the import is seen. Where the game's folder is not there yet, the hand-off is told so and the
+    /// sequence waits, for as long as its screen shows, for the game to make it (on its first start, which the
+    /// hand-off may be): then the import is watched for and confirmed as above.
     /// </summary>
     public IEnumerable<Wait?> HandOver(string path, IEnumerable<PackId> packs, double confirmSeconds, HandOverSteps steps)
     {
+        var wanted = packs.ToList();
         var confirmed = false;
         var over = false;
         var imported = new TaskCompletionSource();
         ImportWatch? watch = null;
-        if (game is not null && game.Path is { } folder && files.FolderExists(folder))
-            watch = ImportWatch.Start(files, game, folder, packs, () => loop.Queue.Post(() =>
+        void WatchImport(string folder, bool lookNow) =>
+            watch = ImportWatch.Start(files, game!, folder, wanted, () => loop.Queue.Post(() =>
             {
                 if (over || confirmed) return;
                 confirmed = true;
                 watch?.Dispose();
                 imported.TrySetResult();
-            }));
+            }), lookNow);
+        var made = new TaskCompletionSource();
+        IDisposable? waitForFolder = null;
+        if (game is not null && game.Path is { } folder && files.FolderExists(folder)) WatchImport(folder, lookNow: false);
+        // Before the hand-off too: the game it starts may make its folder at once.
+        else if (game is not null) waitForFolder = game.WhenMade(() => made.TrySetResult());
         try
         {
             var open = loop.Services.Get<IContentOpener>().OpenContent(path);
@@ -175,7 +183,12 @@ public sealed class Delivery
             if (watch is null)
             {
                 steps.HandedNoGame();
-                yield break;
+                if (waitForFolder is null) yield break;
+                yield return Wait.For(made.Task);
+                waitForFolder.Dispose();
+                if (game!.Path is not { } madeFolder || !files.FolderExists(madeFolder)) yield break;
+                loop.Log.Info($"the game made its folder {madeFolder}: watching it for the import");
+                WatchImport(madeFolder, lookNow: true);
             }
             if (!confirmed)
             {
@@ -190,6 +203,7 @@ public sealed class Delivery
         {
             over = true;
             watch?.Dispose();
+            waitForFolder?.Dispose();
         }
     }
 }

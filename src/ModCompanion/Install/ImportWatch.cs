@@ -30,10 +30,15 @@ public sealed class ImportWatch : IDisposable
         again = new Timer(_ => Changed(), null, Timeout.Infinite, Timeout.Infinite);
     }
 
-    public static ImportWatch Start(IFileSystem files, IGameFolder game, string folder, IEnumerable<PackId> packs, Action found)
+    /// <summary>
+    /// Starts watching; with <paramref name="lookNow"/>, also looks at once (off the caller's thread), for a folder
+    /// that may already hold the packs: one the game made, and may have filled, before the watch began.
+    /// </summary>
+    public static ImportWatch Start(IFileSystem files, IGameFolder game, string folder, IEnumerable<PackId> packs, Action found, bool lookNow = false)
     {
         var w = new ImportWatch(files, folder, packs, found);
         w.watch = game.Watch(folder, w.OnChange);
+        if (lookNow) ThreadPool.QueueUserWorkItem(static w => w.OnChange(), w, preferLocal: false);
         return w;
     }
 

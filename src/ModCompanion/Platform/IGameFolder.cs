@@ -11,4 +11,11 @@ public interface IGameFolder
     /// disposed. Driven by the system's change notification: nothing runs while the folder is quiet.
     /// </summary>
     IDisposable Watch(string folder, Action changed);
+
+    /// <summary>
+    /// Calls back once, on any thread, when the game's folder comes to exist where it did not (the game makes it
+    /// on its first start), until disposed. Driven by change notification on the nearest folder that exists:
+    /// nothing runs while nothing is made there.
+    /// </summary>
+    IDisposable WhenMade(Action made);
 }

@@ -19,6 +19,23 @@ public sealed class ScriptedGame : IGameFolder
         return new Unwatch(() => watchers.Remove(changed));
     }
 
+    private readonly List<Action> waiting = new();
+
+    /// <summary>How many wait for the folder to be made.</summary>
+    public int WaitingForFolder => waiting.Count;
+
+    public IDisposable WhenMade(Action made)
+    {
+        waiting.Add(made);
+        return new Unwatch(() => waiting.Remove(made));
+    }
+
+    /// <summary>The game made its folder: tells those waiting for it.</summary>
+    public void Made()
+    {
+        foreach (var w in waiting.ToList()) w();
+    }
+
     /// <summary>Tells every watcher that something changed.</summary>
     public void Changed()
     {
