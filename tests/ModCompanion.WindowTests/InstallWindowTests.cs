@@ -108,6 +108,7 @@ public sealed class InstallWindowTests : IDisposable
         var w = ToHandOff(app, "install");
 
         app.WaitForLine(l => l.Contains("mythic_dragons.mcaddon: imported into the game"), TimeSpan.FromSeconds(20));
+        Assert.Equal(!gameFolderThere, app.Lines.Any(l => l.Contains("the game made its folder")));
         var stored = Path.Combine(app.DataDir, "mythic_dragons.mcaddon");
         Assert.Equal(stored, File.ReadAllText(Path.Combine(root, "handed-path")));
         var packaged = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "content", "assets", "mythic_dragons.mcaddon"));
