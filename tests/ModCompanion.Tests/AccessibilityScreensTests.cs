@@ -72,7 +72,7 @@ public class AccessibilityScreensTests
         var model = new AccessibilityModel(new KeyboardFocus(app.Host.Loop));
         for (var j = 1; j <= 16; j++) app.Panel("s" + j).SetActive(j == 9);
         model.Update(scene, CanvasMapping.ForWindow(540, 960));
-        Assert.Contains(model.Current.Top, n => n.Role == AccessibleRole.Image && n.Name.Contains("скин", StringComparison.Ordinal));
+        Assert.Contains(model.Current.Top, n => n.Role == AccessibleRole.Slider && n.Name.Contains("скин", StringComparison.Ordinal));
 
         var heard = new List<string>();
         app.Host.Click("s9/Save");

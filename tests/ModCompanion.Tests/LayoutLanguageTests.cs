@@ -33,7 +33,11 @@ public class LayoutLanguageTests
         // What a screen reader says for pictures and icons is in the same language.
         var names = Names(app.Host.Scene.Root).ToList();
         Assert.NotEmpty(names);
-        foreach (var info in names) Assert.Equal(own[info.NameKey!], info.Name);
+        foreach (var info in names)
+        {
+            Assert.Equal(own[info.NameKey!], info.Name);
+            if (info.DescriptionKey is { } key) Assert.Equal(own[key], info.Description);
+        }
     }
 
     [Fact]
@@ -51,7 +55,8 @@ public class LayoutLanguageTests
         var roots = list.Files.Keys.Select(n => source.Build(n, new FrameLoop(new ManualClock(), new Log())).Root).ToArray();
         var used = roots.SelectMany(Labels).Select(l => l.Key)
             .Concat(roots.SelectMany(Objects).Select(o => o.AccessibleKey))
-            .Concat(roots.SelectMany(Objects).Select(o => o.GetComponent<Engine.Accessibility.AccessibleInfo>()?.NameKey)).OfType<string>().ToHashSet();
+            .Concat(roots.SelectMany(Objects).Select(o => o.GetComponent<Engine.Accessibility.AccessibleInfo>()?.NameKey))
+            .Concat(roots.SelectMany(Objects).Select(o => o.GetComponent<Engine.Accessibility.AccessibleInfo>()?.DescriptionKey)).OfType<string>().ToHashSet();
         // The texts that code sets (the program's overlays, the add-ons' names, the messages) are named there as literals.
         used.UnionWith(CodeLiterals());
         Assert.Empty(Tables.Default.Keys.Except(used));

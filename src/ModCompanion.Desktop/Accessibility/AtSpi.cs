@@ -28,6 +28,7 @@ internal static class AtSpi
     public const uint RoleImage = 27;
     public const uint RoleLabel = 29;
     public const uint RoleProgressBar = 42;
+    public const uint RoleSlider = 51;
     public const uint RolePushButton = 43;
     public const uint RoleToggleButton = 62;
     public const uint RoleApplication = 75;
@@ -61,6 +62,7 @@ internal static class AtSpi
         AccessibleRole.Toggle => RoleToggleButton,
         AccessibleRole.Image => RoleImage,
         AccessibleRole.ProgressBar => RoleProgressBar,
+        AccessibleRole.Slider => RoleSlider,
         AccessibleRole.Dialog => RoleDialog,
         _ => RoleLabel,
     };
@@ -71,6 +73,7 @@ internal static class AtSpi
         RoleFrame => "frame",
         RoleImage => "image",
         RoleProgressBar => "progress bar",
+        RoleSlider => "slider",
         RolePushButton => "push button",
         RoleToggleButton => "toggle button",
         RoleApplication => "application",

@@ -142,7 +142,7 @@ public sealed partial class AtSpiBridge
         if (t.Kind is Kind.Frame or Kind.Node) list.Add(AtSpi.Component);
         if (t.Node is { DefaultAction: not null }) list.Add(AtSpi.Action);
         if (t.Node is { Role: AccessibleRole.Text }) list.Add(AtSpi.Text);
-        if (t.Node is { Role: AccessibleRole.ProgressBar }) list.Add(AtSpi.Value);
+        if (t.Node is { Role: AccessibleRole.ProgressBar or AccessibleRole.Slider }) list.Add(AtSpi.Value);
         return list;
     }
 
@@ -535,6 +535,15 @@ public sealed partial class AtSpiBridge
                     Reply(c, null, static (ref MessageWriter _, AtSpiBridge _) => { });
                     return;
                 }
+                // A slider's value is the one a screen reader may set: the model turns to it on the next frame.
+                if (iface == AtSpi.Value && t.Node is { Range: not null } slider && r.ReadString() == "CurrentValue")
+                {
+                    var to = r.ReadVariantValue().GetDouble();
+                    var id = slider.Id;
+                    _ = OnLoop(() => model.SetValue(id, to));
+                    Reply(c, null, static (ref MessageWriter _, AtSpiBridge _) => { });
+                    return;
+                }
                 c.ReplyError("org.freedesktop.DBus.Error.PropertyReadOnly", "read-only property");
                 return;
             default:
@@ -561,7 +570,8 @@ public sealed partial class AtSpiBridge
         {
             (_, "version") => 1u,
             (AtSpi.Accessible, "Name") => NameOf(t),
-            (AtSpi.Accessible, "Description" or "HelpText") => "",
+            (AtSpi.Accessible, "Description") => node?.Description ?? "",
+            (AtSpi.Accessible, "HelpText") => "",
             (AtSpi.Accessible, "Parent") => new ObjectRef(ParentOf(t)),
             (AtSpi.Accessible, "ChildCount") => t.Kind == Kind.Root ? 1 : ChildrenOf(t).Count,
             (AtSpi.Accessible, "Locale") => locale,
@@ -580,6 +590,11 @@ public sealed partial class AtSpiBridge
             (AtSpi.Value, "CurrentValue") when node is { Role: AccessibleRole.ProgressBar } => node.Value ?? 0.0,
             (AtSpi.Value, "Text") when node is { Role: AccessibleRole.ProgressBar } =>
                 string.Create(CultureInfo.InvariantCulture, $"{Math.Round(node.Value ?? 0)}%"),
+            (AtSpi.Value, "MinimumValue") when node is { Range: { } range } => range.Minimum,
+            (AtSpi.Value, "MaximumValue") when node is { Range: { } range } => range.Maximum,
+            (AtSpi.Value, "MinimumIncrement") when node is { Range: { } range } => range.Step,
+            (AtSpi.Value, "CurrentValue") when node is { Range: not null } => node.Value ?? 0.0,
+            (AtSpi.Value, "Text") when node is { Range: not null } => string.Create(CultureInfo.InvariantCulture, $"{Math.Round(node.Value ?? 0)}°"),
             _ => null,
         };
         if (v is null) return false;

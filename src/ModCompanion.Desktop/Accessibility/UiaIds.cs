@@ -7,6 +7,7 @@ public static class UiaIds
     public const int Button = 50000;
     public const int Image = 50006;
     public const int ProgressBar = 50012;
+    public const int Slider = 50015;
     public const int Text = 50020;
     public const int Window = 50032;
     public const int Pane = 50033;
@@ -19,6 +20,7 @@ public static class UiaIds
     public const int IsEnabledProperty = 30010;
     public const int AutomationIdProperty = 30011;
     public const int IsControlElementProperty = 30016;
+    public const int HelpTextProperty = 30013;
     public const int IsContentElementProperty = 30017;
     public const int IsOffscreenProperty = 30022;
     public const int FrameworkIdProperty = 30024;
@@ -26,6 +28,8 @@ public static class UiaIds
     public const int RangeValueIsReadOnlyProperty = 30048;
     public const int RangeValueMinimumProperty = 30049;
     public const int RangeValueMaximumProperty = 30050;
+    public const int RangeValueSmallChangeProperty = 30051;
+    public const int RangeValueLargeChangeProperty = 30052;
     public const int ToggleStateProperty = 30086;
     public const int LiveSettingProperty = 30135;
     public const int IsDialogProperty = 30174;

@@ -40,6 +40,7 @@ public sealed class UiaTree
         AccessibleRole.Button or AccessibleRole.Toggle => UiaIds.Button,
         AccessibleRole.Image => UiaIds.Image,
         AccessibleRole.ProgressBar => UiaIds.ProgressBar,
+        AccessibleRole.Slider => UiaIds.Slider,
         // UI Automation has no dialog type: a window that says it is a dialog.
         AccessibleRole.Dialog => UiaIds.Window,
         AccessibleRole.Text => UiaIds.Text,
@@ -112,14 +113,18 @@ public sealed class UiaTree
         UiaIds.LiveSettingProperty when node.Live => UiaIds.Polite,
         UiaIds.IsDialogProperty when node.Role == AccessibleRole.Dialog => true,
         UiaIds.ToggleStateProperty when node.Role == AccessibleRole.Toggle => node.Has(AccessibleStates.Checked) ? 1 : 0,
+        UiaIds.HelpTextProperty when node.Description.Length > 0 => node.Description,
         UiaIds.RangeValueValueProperty when node.Value is { } v => v,
-        UiaIds.RangeValueIsReadOnlyProperty when node.Value is not null => true,
-        UiaIds.RangeValueMinimumProperty when node.Value is not null => 0.0,
-        UiaIds.RangeValueMaximumProperty when node.Value is not null => 100.0,
+        // A slider's value is the user's to set; a bar's only shows.
+        UiaIds.RangeValueIsReadOnlyProperty when node.Value is not null => node.Range is null,
+        UiaIds.RangeValueMinimumProperty when node.Value is not null => node.Range?.Minimum ?? 0.0,
+        UiaIds.RangeValueMaximumProperty when node.Value is not null => node.Range?.Maximum ?? 100.0,
+        UiaIds.RangeValueSmallChangeProperty when node.Range is { } r => r.Step,
+        UiaIds.RangeValueLargeChangeProperty when node.Range is { } r => r.Step,
         _ => null,
     };
 
-    /// <summary>Whether the node answers a control pattern: Invoke for what clicks, Toggle for a toggle, RangeValue for a bar.</summary>
+    /// <summary>Whether the node answers a control pattern: Invoke for what clicks, Toggle for a toggle, RangeValue for a bar or a slider.</summary>
     public static bool Supports(AccessibleNode node, int pattern) => pattern switch
     {
         UiaIds.InvokePattern => node.DefaultAction == "click",

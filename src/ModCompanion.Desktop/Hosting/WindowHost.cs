@@ -518,6 +518,7 @@ public sealed unsafe class WindowHost : IDisposable
             case SDL_Keycode.SDLK_DOWN: loop.Input.Key(NavigationKey.Down); break;
             case SDL_Keycode.SDLK_LEFT: loop.Input.Key(NavigationKey.Left); break;
             case SDL_Keycode.SDLK_RIGHT: loop.Input.Key(NavigationKey.Right); break;
+            case SDL_Keycode.SDLK_HOME when !key.repeat: loop.Input.Key(NavigationKey.Home); break;
             case SDL_Keycode.SDLK_RETURN or SDL_Keycode.SDLK_KP_ENTER or SDL_Keycode.SDLK_SPACE when !key.repeat:
                 loop.Input.Key(NavigationKey.Activate);
                 break;

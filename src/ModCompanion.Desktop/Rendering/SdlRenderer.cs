@@ -182,7 +182,7 @@ public sealed unsafe class SdlRenderer : IDisposable
     public int PictureSizesHeld(string name) => pictures.TryGetValue(name, out var source) ? source.Sizes.Count : 0;
 
     /// <summary>Draws the scene, and the focus ring around the button given (the keyboard's focus), if any.</summary>
-    public void Draw(Scene? scene, Button? focusRing = null)
+    public void Draw(Scene? scene, Focusable? focusRing = null)
     {
         int w, h;
         // The window's size; a render target's when one is set (the checks draw at several sizes with one renderer).

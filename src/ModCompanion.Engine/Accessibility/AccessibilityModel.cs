@@ -7,7 +7,7 @@ namespace ModCompanion.Engine.Accessibility;
 /// The app as a screen reader sees it, kept by the host for whichever platform bridge is listening: updated
 /// on the frame loop after a frame that drew something, it holds the latest <see cref="AccessibleSnapshot"/>
 /// (readable from any thread) and says what changed since the one before. A bridge acts on a node only
-/// through <see cref="Invoke"/> and <see cref="Focus"/>, run on the frame loop.
+/// through <see cref="Invoke"/>, <see cref="SetValue"/> and <see cref="Focus"/>, run on the frame loop.
 /// </summary>
 public sealed class AccessibilityModel
 {
@@ -33,6 +33,16 @@ public sealed class AccessibilityModel
         if (current.Find(id) is not { DefaultAction: not null } node) return false;
         if (node.Source.Button is not { State: ComponentState.Active, Interactable: true } button) return false;
         button.Click();
+        node.Source.Scene?.Loop.Invalidate();
+        return true;
+    }
+
+    /// <summary>Puts a slider at a value within its range, as its keys would (frame loop only); false when it cannot be set or is gone.</summary>
+    public bool SetValue(string id, double value)
+    {
+        if (current.Find(id) is not { Role: AccessibleRole.Slider, Range: { } range } node || !double.IsFinite(value)) return false;
+        if (node.Source.GetComponent<AccessibleInfo>()?.SetValue is not { } set || node.Source.ActiveInHierarchy != true) return false;
+        set(Math.Clamp(value, range.Minimum, range.Maximum));
         node.Source.Scene?.Loop.Invalidate();
         return true;
     }

@@ -4,7 +4,7 @@ namespace ModCompanion.Engine.Accessibility;
 
 /// <summary>
 /// What the scene cannot tell a screen reader by itself, set by the layout (<c>access:</c>) or by the code that
-/// builds an object: a name for a picture or an icon button, a role other than the one its elements suggest,
+/// builds an object: a name for a picture or an icon button, a description, a role other than the one its elements suggest,
 /// whether its text is announced when it changes (a live region), whether a toggle is on. Data only.
 /// </summary>
 public sealed class AccessibleInfo : Component
@@ -25,4 +25,19 @@ public sealed class AccessibleInfo : Component
 
     /// <summary>For a toggle: whether it is on now.</summary>
     public Func<bool>? IsChecked { get; set; }
+
+    /// <summary>What it does and how to work it, beyond its name, in the user's language (a screen reader says it after the name).</summary>
+    public string? Description { get; set; }
+
+    /// <summary>The string-table key the layout gave the description by, if any.</summary>
+    public string? DescriptionKey { get; set; }
+
+    /// <summary>For a slider: its value now, within <see cref="Range"/>.</summary>
+    public Func<double>? Value { get; set; }
+
+    /// <summary>For a slider: the values it takes and the step of a key.</summary>
+    public AccessibleRange? Range { get; set; }
+
+    /// <summary>For a slider: puts it at a value a screen reader asks for (frame loop only); null where it cannot be set.</summary>
+    public Action<double>? SetValue { get; set; }
 }

@@ -6,12 +6,13 @@ namespace ModCompanion.Engine.Accessibility;
 /// <summary>
 /// One control as a screen reader sees it, frozen at one frame: its role, name in the user's language, states,
 /// bounds in window pixels (x, y of the top-left corner, y down), default action and, for a progress bar, its
-/// value from 0 to 100. Immutable, so bridges read it from any thread.
+/// value from 0 to 100, for a slider its value and range. Immutable, so bridges read it from any thread.
 /// </summary>
 public sealed class AccessibleNode
 {
     internal AccessibleNode(string id, string? parentId, AccessibleRole role, string name, AccessibleStates states, RectF bounds,
-        string? defaultAction, double? value, bool live, IReadOnlyList<AccessibleNode> children, SceneObject source)
+        string? defaultAction, double? value, bool live, IReadOnlyList<AccessibleNode> children, SceneObject source,
+        string description = "", AccessibleRange? range = null)
     {
         Id = id;
         ParentId = parentId;
@@ -24,6 +25,8 @@ public sealed class AccessibleNode
         Live = live;
         Children = children;
         Source = source;
+        Description = description;
+        Range = range;
     }
 
     /// <summary>Stable while the object is shown: its path in the scene.</summary>
@@ -43,7 +46,14 @@ public sealed class AccessibleNode
     /// <summary>"click" for a button, "toggle" for a toggle, null for what cannot be acted on.</summary>
     public string? DefaultAction { get; }
 
+    /// <summary>A progress bar's fill from 0 to 100, or a slider's value within its range.</summary>
     public double? Value { get; }
+
+    /// <summary>A slider's range; null for a progress bar (0 to 100) and for the rest.</summary>
+    public AccessibleRange? Range { get; }
+
+    /// <summary>What it does and how to work it, said after the name; empty for most.</summary>
+    public string Description { get; }
 
     public bool Live { get; }
 

@@ -10,6 +10,8 @@ public enum AccessibleRole
     Image,
     Text,
     ProgressBar,
+    /// <summary>A value the keys step through (a model the arrows turn), told with its range.</summary>
+    Slider,
     /// <summary>A dialog: while one shows, it and its controls are the whole model.</summary>
     Dialog,
     /// <summary>Left out of the model, with everything below it.</summary>

@@ -4,7 +4,7 @@ using ModCompanion.Engine.UI;
 namespace ModCompanion.Engine.Accessibility;
 
 /// <summary>
-/// Reads a scene as a screen reader should: buttons, toggles, texts, named pictures and progress bars of the
+/// Reads a scene as a screen reader should: buttons, toggles, sliders, texts, named pictures and progress bars of the
 /// active objects, in reading order (rows from the top, each row from the left, or from the right when the
 /// scene is mirrored); a dialog that shows, the topmost one, stands for the whole screen. Frame loop only.
 /// </summary>
@@ -85,7 +85,7 @@ internal sealed class AccessibleTreeBuilder
             var role = RoleOf(child, info);
             switch (role)
             {
-                case AccessibleRole.Button or AccessibleRole.Toggle:
+                case AccessibleRole.Button or AccessibleRole.Toggle or AccessibleRole.Slider:
                     if (visible) into.Add(Control(child, info, role, r, parentId));
                     // Its labels are its name, not controls of their own.
                     continue;
@@ -124,16 +124,19 @@ internal sealed class AccessibleTreeBuilder
             if (b.IsPressed) states |= AccessibleStates.Pressed;
             if (!b.Interactable) states |= AccessibleStates.Disabled;
         }
+        else if (o.GetComponent<KeyControl>() is { Interactable: false }) states |= AccessibleStates.Disabled;
         if (role == AccessibleRole.Toggle && info?.IsChecked?.Invoke() == true) states |= AccessibleStates.Checked;
         if (focused is not null && focused == o) states |= AccessibleStates.Focused;
         var name = NameOf(o, info) ?? LabelsOf(o, rect);
         var action = o.Button is null ? null : role == AccessibleRole.Toggle ? "toggle" : "click";
-        return Make(o, info, role, name, states, rect, action, null, parentId);
+        var value = role == AccessibleRole.Slider ? info?.Value?.Invoke() : null;
+        return Make(o, info, role, name, states, rect, action, value, parentId);
     }
 
     private AccessibleNode Make(SceneObject o, AccessibleInfo? info, AccessibleRole role, string name, AccessibleStates states, RectF rect,
         string? action, double? value, string? parentId) =>
-        new(o.Path, parentId, role, name, states, Pixels(rect), action, value, info?.Live ?? false, Array.Empty<AccessibleNode>(), o);
+        new(o.Path, parentId, role, name, states, Pixels(rect), action, value, info?.Live ?? false, Array.Empty<AccessibleNode>(), o,
+            info?.Description ?? "", role == AccessibleRole.Slider ? info?.Range : null);
 
     /// <summary>A button's name: the texts of its own and its children's labels, in reading order.</summary>
     private string LabelsOf(SceneObject o, RectF rect)

@@ -14,7 +14,8 @@ public sealed class KeyboardFocus : IAccessibleFocus
 
     public bool TryFocus(SceneObject target)
     {
-        if (target.Button is not { } button || loop.Scenes.Current?.Root is not { } root || !FocusNavigator.CanReach(root, button)) return false;
+        if (((Focusable?)target.Button ?? target.GetComponent<KeyControl>()) is not { } button || loop.Scenes.Current?.Root is not { } root
+            || !FocusNavigator.CanReach(root, button)) return false;
         // Moved from outside, as by the keyboard: the ring shows where it went.
         loop.Input.Focus.Set(button, ring: true);
         return true;

@@ -10,7 +10,7 @@ namespace ModCompanion.Engine.Input;
 /// over the button it went down on. Also what components read during the frame: the back key going down.
 /// The keyboard works the same buttons through <see cref="Focus"/>: the navigation keys move it, Activate
 /// presses the focused button (pressed while down, acting on release) and Escape closes the topmost dialog,
-/// or goes back where none is open. After each frame the hover look and the pointer's shape follow what is
+/// or goes back where none is open; a focused key control takes the keys it works by first. After each frame the hover look and the pointer's shape follow what is
 /// under the pointer.
 /// </summary>
 public sealed class InputState
@@ -165,6 +165,11 @@ public sealed class InputState
 
     private void KeyDown(SceneObject root, NavigationKey key)
     {
+        if (Focus.Focused is KeyControl control && FocusNavigator.CanReach(root, control) && control.Offer(key))
+        {
+            Focus.Set(control, true);
+            return;
+        }
         switch (key)
         {
             case NavigationKey.Next: Focus.Step(root, backwards: false); break;
@@ -174,7 +179,7 @@ public sealed class InputState
             case NavigationKey.Left: Focus.Move(root, -1, 0); break;
             case NavigationKey.Right: Focus.Move(root, 1, 0); break;
             case NavigationKey.Activate:
-                if (Focus.Focused is { } f && FocusNavigator.CanReach(root, f))
+                if (Focus.Focused is Button f && FocusNavigator.CanReach(root, f))
                 {
                     if (keyHeld is not null && keyHeld != f) keyHeld.IsPressed = false;
                     keyHeld = f;
@@ -218,6 +223,8 @@ public sealed class InputState
             // A click moves focus quietly: Tab goes on from there, and the ring shows again only by the keyboard.
             Focus.Set(button, false);
         }
+        // So is a press on a key control: the keys then work what was just dragged.
+        else if (HitTest.Nearest<KeyControl>(hit, static k => k.Interactable) is { } control) Focus.Set(control, false);
         else Focus.Set(Focus.Focused, false);
     }
 

@@ -20,4 +20,7 @@ public enum NavigationKey
 
     /// <summary>Closes the topmost dialog, or goes back where none is open.</summary>
     Escape,
+
+    /// <summary>For the focused control's own use (a model faces the user again); nothing otherwise.</summary>
+    Home,
 }

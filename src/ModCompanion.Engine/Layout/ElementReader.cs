@@ -12,7 +12,7 @@ public sealed class ElementReader
     private static readonly string[] TextKeys = { "text", "key", "size", "color", "align", "valign", "wrap", "bold", "shrink" };
     private static readonly string[] AccessibleKeys = { "key" };
     private static readonly string[] ImageKeys = { "color", "picture", "fill", "sampling", "raycast" };
-    private static readonly string[] AccessKeys = { "role", "name", "key", "live" };
+    private static readonly string[] AccessKeys = { "role", "name", "key", "description", "live" };
 
     private readonly LayoutErrorList errors;
     private readonly NodeValues values;
@@ -138,13 +138,13 @@ public sealed class ElementReader
         return image;
     }
 
-    /// <summary>What a screen reader needs that the object's elements do not tell: a role, a name (literal or by key), live.</summary>
+    /// <summary>What a screen reader needs that the object's elements do not tell: a role, a name (literal or by key), a description (by key), live.</summary>
     public AccessibleInfo Access(LayoutNode node, string path)
     {
         var info = new AccessibleInfo();
         if (node is not MapNode m)
         {
-            errors.Add(node, path, "'access' is a mapping of role, name or key, live");
+            errors.Add(node, path, "'access' is a mapping of role, name or key, description, live");
             return info;
         }
         values.CheckKeys(m, AccessKeys, path);
@@ -152,18 +152,30 @@ public sealed class ElementReader
         if (m.Get("name") is { } n) info.Name = NodeValues.Scalar(n) ?? "";
         if (m.Get("key") is { } k)
         {
-            var key = NodeValues.Scalar(k);
             if (m.Get("name") is not null) errors.Add(k, path, "'access' has either 'name' or 'key', not both");
-            else if (string.IsNullOrEmpty(key)) errors.Add(k, path, "'key' names a text of the string tables");
-            else if (strings is null) errors.Add(k, path, $"text key '{key}': this scene list has no string tables");
-            else if (!strings.TryGet(key, out var resolved)) errors.Add(k, path, $"text key '{key}' is in no string table");
-            else
+            else if (Text(k, path, "key") is { } resolved)
             {
                 info.Name = resolved;
-                info.NameKey = key;
+                info.NameKey = NodeValues.Scalar(k);
             }
+        }
+        if (m.Get("description") is { } d && Text(d, path, "description") is { } description)
+        {
+            info.Description = description;
+            info.DescriptionKey = NodeValues.Scalar(d);
         }
         if (m.Get("live") is { } l) info.Live = values.Bool(l, path, "live");
         return info;
+    }
+
+    /// <summary>The text of the string tables that the node names by its key; null (with the error told) when there is none.</summary>
+    private string? Text(LayoutNode node, string path, string field)
+    {
+        var key = NodeValues.Scalar(node);
+        if (string.IsNullOrEmpty(key)) errors.Add(node, path, $"'{field}' names a text of the string tables");
+        else if (strings is null) errors.Add(node, path, $"text key '{key}': this scene list has no string tables");
+        else if (strings.TryGet(key, out var resolved)) return resolved;
+        else errors.Add(node, path, $"text key '{key}' is in no string table");
+        return null;
     }
 }

@@ -5,7 +5,8 @@ namespace ModCompanion.Engine.Rendering;
 /// little about the horizontal one, within bounds. Shown, it faces the user and, a moment later, turns once all
 /// the way round by itself to show every side; then it rests for good, so a page left alone draws nothing. A
 /// drag stops that turn, and a few seconds after the user lets go it turns on from where it was left until it
-/// faces the user again, and rests. Time is app time in seconds, passed in.
+/// faces the user again, and rests. A key turns it by a step and stops any turn of its own: it rests where
+/// the keys leave it. Time is app time in seconds, passed in.
 /// </summary>
 public sealed class Turntable
 {
@@ -81,6 +82,32 @@ public sealed class Turntable
         Phase = TurnPhase.Paused;
         wakeAt = now + ResumeSeconds;
         last = now;
+    }
+
+    /// <summary>
+    /// Turned by a key, this many degrees about the vertical axis (positive as a drag to the right): any idle
+    /// turn stops and, unless the pointer holds it, it rests where the key left it for good, as after a turn of
+    /// its own. True when the angles changed.
+    /// </summary>
+    public bool Turn(float degrees) => Put(Wrap(Yaw + degrees), Pitch);
+
+    /// <summary>Turned to this yaw in degrees (a screen reader's request), as by keys; true when the angles changed.</summary>
+    public bool TurnTo(float yaw) => Put(Wrap(yaw), Pitch);
+
+    /// <summary>Faces the user again, level, and rests there for good unless the pointer holds it; true when the angles changed.</summary>
+    public bool FaceFront() => Put(0, 0);
+
+    private bool Put(float yaw, float pitch)
+    {
+        if (Phase != TurnPhase.Held)
+        {
+            Phase = TurnPhase.Resting;
+            wakeAt = double.PositiveInfinity;
+        }
+        if (yaw == Yaw && pitch == Pitch) return false;
+        Yaw = yaw;
+        Pitch = pitch;
+        return true;
     }
 
     /// <summary>Moves the idle turn on to this time; true when the angles changed.</summary>

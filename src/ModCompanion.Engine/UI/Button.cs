@@ -1,18 +1,15 @@
 using System.Reflection;
-using ModCompanion.Engine.Core;
 
 namespace ModCompanion.Engine.UI;
 
 /// <summary>Calls its bindings in order on each click: a press and a release over it.</summary>
-public sealed class Button : Component
+public sealed class Button : Focusable
 {
     private readonly List<ButtonBinding> bindings = new();
     private bool pressed;
     private bool hovered;
 
     public IReadOnlyList<ButtonBinding> Bindings => bindings;
-
-    public bool Interactable { get; set; } = true;
 
     /// <summary>True while the pointer that went down on it is held and over it: the pressed look.</summary>
     public bool IsPressed

@@ -9,7 +9,7 @@ namespace ModCompanion.Engine.UI;
 /// </summary>
 public static class ControlName
 {
-    public static string Of(Button button) => Of(button.Object);
+    public static string Of(Focusable control) => Of(control.Object);
 
     public static string Of(SceneObject o) => o.AccessibleName ?? FirstLabel(o) ?? o.Name;
 

@@ -4,12 +4,12 @@ using ModCompanion.Engine.Core;
 namespace ModCompanion.Engine.UI;
 
 /// <summary>
-/// Keyboard focus over the buttons of the screen. The buttons focus can reach are those a click at their
-/// centre would press (active, interactable, not covered, not clipped away) and, while a dialog is open, only
-/// the topmost dialog's own. Tab order is reading order: rows from the top, each row from the start of the
+/// Keyboard focus over the controls of the screen: its buttons and key controls. The controls focus can reach
+/// are those a click at their centre would land on (active, interactable, not covered, not clipped away) and,
+/// while a dialog is open, only the topmost dialog's own. Tab order is reading order: rows from the top, each row from the start of the
 /// line; layout terms are left to right, so a mirrored (right-to-left) scene reads from the window's right
 /// without a case of its own. The order is that of the one-column layout, so a screen split into two columns
-/// on a wide window reads a column at a time, as it does in one. The arrows move to the nearest reachable button on screen in their direction.
+/// on a wide window reads a column at a time, as it does in one. The arrows move to the nearest reachable control on screen in their direction.
 /// </summary>
 /// <remarks>
 /// This is the model an assistive-technology bridge reads: <see cref="Focused"/> and <see cref="Changed"/>
@@ -19,20 +19,20 @@ namespace ModCompanion.Engine.UI;
 /// </remarks>
 public sealed class FocusNavigator
 {
-    private readonly List<Button> found = new();
-    private readonly List<Button> order = new();
+    private readonly List<Focusable> found = new();
+    private readonly List<Focusable> order = new();
 
-    /// <summary>The focused button; null before the keyboard was used, or once it went away.</summary>
-    public Button? Focused { get; private set; }
+    /// <summary>The focused control; null before the keyboard was used, or once it went away.</summary>
+    public Focusable? Focused { get; private set; }
 
     /// <summary>Whether the focus ring is drawn: the keyboard moved focus since the last pointer press.</summary>
     public bool RingVisible { get; private set; }
 
-    /// <summary>The button to draw the ring around, if any.</summary>
-    public Button? Ring => RingVisible ? Focused : null;
+    /// <summary>The control to draw the ring around, if any.</summary>
+    public Focusable? Ring => RingVisible ? Focused : null;
 
-    /// <summary>Raised with the newly focused button (or null) each time focus moves.</summary>
-    public event Action<Button?>? Changed;
+    /// <summary>Raised with the newly focused control (or null) each time focus moves.</summary>
+    public event Action<Focusable?>? Changed;
 
     /// <summary>The topmost open dialog: the last active one in drawing order; null when none is open.</summary>
     public static Dialog? TopmostDialog(SceneObject root)
@@ -42,8 +42,8 @@ public sealed class FocusNavigator
         return top;
     }
 
-    /// <summary>The buttons focus can reach now, in reading order. The list is reused by the next call.</summary>
-    public IReadOnlyList<Button> Reachable(SceneObject root)
+    /// <summary>The controls focus can reach now, in reading order. The list is reused by the next call.</summary>
+    public IReadOnlyList<Focusable> Reachable(SceneObject root)
     {
         found.Clear();
         order.Clear();
@@ -66,8 +66,8 @@ public sealed class FocusNavigator
         return order;
     }
 
-    /// <summary>Whether a click at the button's centre would press it, and no dialog above keeps it out.</summary>
-    public static bool CanReach(SceneObject root, Button button)
+    /// <summary>Whether a click at the control's centre would land on it, and no dialog above keeps it out.</summary>
+    public static bool CanReach(SceneObject root, Focusable button)
     {
         if (button.State != ComponentState.Active || !button.Interactable || !button.Object.ActiveInHierarchy) return false;
         if (TopmostDialog(root) is { } dialog && !IsWithin(button.Object, dialog.Object)) return false;
@@ -103,7 +103,7 @@ public sealed class FocusNavigator
         if (root.Scene?.RightToLeft == true) dx = -dx;
         var from = Focused.Object.WorldRect;
         var dir = new Vector2(dx, dy);
-        Button? best = null;
+        Focusable? best = null;
         var bestScore = float.MaxValue;
         foreach (var b in list)
         {
@@ -126,8 +126,8 @@ public sealed class FocusNavigator
         else RingVisible = true;
     }
 
-    /// <summary>Moves focus to a button (or nowhere); with the ring shown or not.</summary>
-    public void Set(Button? button, bool ring)
+    /// <summary>Moves focus to a control (or nowhere); with the ring shown or not.</summary>
+    public void Set(Focusable? button, bool ring)
     {
         var moved = button != Focused;
         var shown = RingVisible;
@@ -147,12 +147,12 @@ public sealed class FocusNavigator
         if (Focused is null) return;
         if (root is not null && CanReach(root, Focused)) return;
         var ring = RingVisible;
-        var list = root is null ? (IReadOnlyList<Button>)Array.Empty<Button>() : Reachable(root);
+        var list = root is null ? (IReadOnlyList<Focusable>)Array.Empty<Focusable>() : Reachable(root);
         Set(ring && list.Count > 0 ? InItsPlace(list, Focused) ?? list[0] : null, ring);
         loop.Invalidate();
     }
 
-    private static Button? InItsPlace(IReadOnlyList<Button> list, Button lost)
+    private static Focusable? InItsPlace(IReadOnlyList<Focusable> list, Focusable lost)
     {
         var spot = lost.Object.WorldRect.Center;
         foreach (var b in list)
@@ -169,7 +169,7 @@ public sealed class FocusNavigator
     private static RectF ReadingRect(SceneObject o) =>
         o.Rect.Resolve(o.Parent is { } p ? ReadingRect(p) : o.Scene?.Loop.CanvasRect ?? RectPlacement.Canvas);
 
-    private static int IndexOf(IReadOnlyList<Button> list, Button b)
+    private static int IndexOf(IReadOnlyList<Focusable> list, Focusable b)
     {
         for (var i = 0; i < list.Count; i++)
             if (list[i] == b) return i;
@@ -178,17 +178,17 @@ public sealed class FocusNavigator
 
     private void Collect(SceneObject o, SceneObject root)
     {
-        if (o.Button is { State: ComponentState.Active, Interactable: true } b && PressedAtCentre(root, b)) found.Add(b);
+        if (((Focusable?)o.Button ?? o.GetComponent<KeyControl>()) is { State: ComponentState.Active, Interactable: true } b && PressedAtCentre(root, b)) found.Add(b);
         var children = o.Children;
         for (var i = 0; i < children.Count; i++)
             if (children[i].ActiveInHierarchy) Collect(children[i], root);
     }
 
-    private static bool PressedAtCentre(SceneObject root, Button b)
+    private static bool PressedAtCentre(SceneObject root, Focusable b)
     {
         var r = b.Object.WorldRect;
         if (r.Width <= 0 || r.Height <= 0 || !root.WorldRect.Contains(r.Center)) return false;
-        return HitTest.Topmost(root, r.Center) is { } hit && HitTest.Nearest<Button>(hit, static x => x.Interactable) == b;
+        return HitTest.Topmost(root, r.Center) is { } hit && HitTest.Nearest<Focusable>(hit, static x => x.Interactable) == b;
     }
 
     private static bool IsWithin(SceneObject o, SceneObject ancestor)

@@ -1,5 +1,7 @@
 using System.Numerics;
+using ModCompanion.Engine.Accessibility;
 using ModCompanion.Engine.Core;
+using ModCompanion.Engine.Input;
 using ModCompanion.Engine.Layout;
 using ModCompanion.Engine.Rendering;
 using ModCompanion.Engine.UI;
@@ -7,12 +9,17 @@ using ModCompanion.Engine.UI;
 namespace ModCompanion.Gallery;
 
 /// <summary>
-/// The character wearing a skin, in 3D, turned by the user's drag: built from the skin picture alone (classic
-/// or slim arms read from its pixels) and drawn as its object's triangle mesh. It faces the user each time its
-/// panel is shown; the matching note (classic or slim) is shown and the other hidden.
+/// The character wearing a skin, in 3D, turned by the user's drag or, once it has the keyboard focus, by the
+/// Left and Right arrows (Home faces it front): built from the skin picture alone (classic or slim arms read
+/// from its pixels) and drawn as its object's triangle mesh. It faces the user each time its panel is shown;
+/// the matching note (classic or slim) is shown and the other hidden. A screen reader knows it as a slider of
+/// its angle.
 /// </summary>
-public sealed class SkinModel : Component, IDragHandler
+public sealed class SkinModel : Component, IDragHandler, IKeyHandler
 {
+    /// <summary>How far one press of an arrow turns it: 24 presses go round.</summary>
+    public const float KeyStepDegrees = 15;
+
     /// <summary>The skin's picture, a packaged asset name.</summary>
     [LayoutApi]
     [PictureName]
@@ -28,6 +35,7 @@ public sealed class SkinModel : Component, IDragHandler
     private TriangleMesh? mesh;
     private string? built;
     private Vector2 projectedSize;
+    private double toldAngle;
 
     public Turntable Turntable { get; } = new();
 
@@ -43,6 +51,18 @@ public sealed class SkinModel : Component, IDragHandler
     {
         mesh ??= Object.Mesh ?? Object.AddComponent(new TriangleMesh());
         if (Object.DragTarget is null) Object.AddComponent(new DragTarget());
+        if (Object.GetComponent<KeyControl>() is null)
+        {
+            Object.AddComponent(new KeyControl());
+            var info = Object.GetComponent<AccessibleInfo>() ?? Object.AddComponent(new AccessibleInfo());
+            info.Role = AccessibleRole.Slider;
+            info.Range = new AccessibleRange(0, 360, KeyStepDegrees);
+            info.Value = ToldAngle;
+            info.SetValue = angle =>
+            {
+                if (Turntable.TurnTo((float)angle)) Project();
+            };
+        }
         if (built != Skin) Build();
         ClassicNote?.SetActive(IsLoaded && !IsSlim);
         SlimNote?.SetActive(IsLoaded && IsSlim);
@@ -69,6 +89,30 @@ public sealed class SkinModel : Component, IDragHandler
     }
 
     public void OnEndDrag() => Turntable.Release(Loop?.Time ?? 0);
+
+    public bool OnKey(NavigationKey key)
+    {
+        bool turned;
+        switch (key)
+        {
+            case NavigationKey.Left: turned = Turntable.Turn(-KeyStepDegrees); break;
+            case NavigationKey.Right: turned = Turntable.Turn(KeyStepDegrees); break;
+            case NavigationKey.Home: turned = Turntable.FaceFront(); break;
+            default: return false;
+        }
+        if (turned) Project();
+        return true;
+    }
+
+    /// <summary>
+    /// The angle a screen reader is told: whole degrees, as the user left it. While it turns by itself it is
+    /// told the angle it turned from, so that a focused model does not speak its every frame.
+    /// </summary>
+    private double ToldAngle()
+    {
+        if (!Turntable.IsTurning) toldAngle = Math.Round(Turntable.Yaw) % 360;
+        return toldAngle;
+    }
 
     private void Build()
     {

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices.Marshalling;
 
 namespace ModCompanion.Desktop.Accessibility.Windows;
 
-/// <summary>The RangeValue pattern (uiautomationcore.h), read-only here: a progress bar; methods in the interface's vtable order.</summary>
+/// <summary>The RangeValue pattern (uiautomationcore.h): a progress bar (read-only) or a slider; methods in the interface's vtable order.</summary>
 [GeneratedComInterface]
 [Guid("36dc7aef-33e6-4691-afe1-2be7274b3d33")]
 internal partial interface IRangeValueProvider

@@ -70,17 +70,23 @@ internal sealed partial class UiaElement(UiaBridge bridge, string id)
 
     public int GetToggleState() => Node.Has(AccessibleStates.Checked) ? 1 : 0;
 
-    public void SetValue(double value) => throw new COMException("a progress bar is read-only", UiaNative.UIA_E_INVALIDOPERATION);
+    public void SetValue(double value)
+    {
+        if (Node.Range is not { } range) throw new COMException("a progress bar is read-only", UiaNative.UIA_E_INVALIDOPERATION);
+        if (Node.Has(AccessibleStates.Disabled)) throw new COMException("the control does not react now", UiaNative.UIA_E_ELEMENTNOTENABLED);
+        if (!(value >= range.Minimum && value <= range.Maximum)) throw new ArgumentOutOfRangeException(nameof(value));
+        bridge.OnLoop(model => model.SetValue(id, value));
+    }
 
     public double GetValue() => Node.Value ?? 0;
 
-    public int GetIsReadOnly() => 1;
+    public int GetIsReadOnly() => Node.Range is null ? 1 : 0;
 
-    public double GetMaximum() => 100;
+    public double GetMaximum() => Node.Range?.Maximum ?? 100;
 
-    public double GetMinimum() => 0;
+    public double GetMinimum() => Node.Range?.Minimum ?? 0;
 
-    public double GetLargeChange() => 0;
+    public double GetLargeChange() => Node.Range?.Step ?? 0;
 
-    public double GetSmallChange() => 0;
+    public double GetSmallChange() => Node.Range?.Step ?? 0;
 }
