@@ -49,7 +49,7 @@ public class FocusTests
 
     private sealed class Screenful
     {
-        public Screenful(bool rightToLeft = false)
+        public Screenful(bool rightToLeft = false, string layout = Screen)
         {
             Loop = new FrameLoop(Clock, new Log());
             StringTables? tables = null;
@@ -60,7 +60,7 @@ public class FocusTests
                 File.WriteAllText(Path.Combine(dir, "ar.yaml"), "direction: right-to-left\ntexts:\n  title: Skins\n");
                 tables = StringTables.Load(dir, new[] { "ar" });
             }
-            Scene = new LayoutLoader(new ComponentRegistry().Register<Holder>(), tables).Parse(Screen, "screen.yaml", Loop);
+            Scene = new LayoutLoader(new ComponentRegistry().Register<Holder>().Register<Knob>(), tables).Parse(layout, "screen.yaml", Loop);
             Assert.Equal(rightToLeft, Scene.RightToLeft);
             Loop.Scenes.Show(Scene);
             Scene.Find("Panel/Off")!.Button!.Interactable = false;
@@ -235,6 +235,67 @@ public class FocusTests
         s.Loop.Input.PointerLeave();
         s.Frame();
         Assert.Null(s.Loop.Input.Hovered);
+    }
+
+    /// <summary>A control the arrows turn: it takes Left, Right and Home, and counts them.</summary>
+    public sealed class Knob : Component, IKeyHandler
+    {
+        public List<NavigationKey> Taken { get; } = new();
+
+        protected override void OnActivate()
+        {
+            if (Object.GetComponent<KeyControl>() is null) Object.AddComponent(new KeyControl());
+        }
+
+        public bool OnKey(NavigationKey key)
+        {
+            if (key is not (NavigationKey.Left or NavigationKey.Right or NavigationKey.Home)) return false;
+            Taken.Add(key);
+            return true;
+        }
+    }
+
+    // A knob between the grid and the Save row: it catches presses as a drag target.
+    private static readonly string WithKnob = Screen.Replace(
+        "      - {name: Save,",
+        "      - {name: Knob, rect: {x: 0, y: -280, w: 300, h: 120}, drag: true, components: [{type: Knob}]}\n      - {name: Save,");
+
+    [Fact]
+    public void A_key_control_takes_its_place_in_the_focus_order_and_the_keys_it_works_by()
+    {
+        var s = new Screenful(layout: WithKnob);
+        var knob = s.Scene.Find("Panel/Knob")!.GetComponent<Knob>()!;
+        Assert.Equal("Back A B C D Knob Save", s.Walk(NavigationKey.Next, 7));
+        Assert.Equal("Knob", s.Walk(NavigationKey.Previous, 1));
+
+        // Its keys work it and keep the focus on it; Enter, the other arrows and Tab do what they always do.
+        Assert.Equal("Knob Knob Knob", s.Walk(NavigationKey.Right, 1) + " " + s.Walk(NavigationKey.Left, 1) + " " + s.Walk(NavigationKey.Home, 1));
+        Assert.Equal(new[] { NavigationKey.Right, NavigationKey.Left, NavigationKey.Home }, knob.Taken);
+        s.Key(NavigationKey.Activate);
+        s.Key(NavigationKey.Activate, down: false);
+        Assert.Null(s.Loop.Input.LastClicked);
+        Assert.Equal("Save", s.Walk(NavigationKey.Down, 1));
+        Assert.Equal("Knob", s.Walk(NavigationKey.Previous, 1));
+        Assert.Equal("Save", s.Walk(NavigationKey.Next, 1));
+        // Home with a button focused does nothing.
+        Assert.Equal("Save", s.Walk(NavigationKey.Home, 1));
+        Assert.Equal(3, knob.Taken.Count);
+
+        // A press on it (the start of a drag) gives it the focus quietly; its keys then work it, and the ring shows.
+        var at = s.Scene.Find("Panel/Knob")!.WorldRect.Center;
+        s.Loop.Input.PointerDown(at);
+        s.Loop.Input.PointerUp(at);
+        s.Frame();
+        Assert.Equal(("Panel/Knob", false), (s.Focused, s.Loop.Input.Focus.RingVisible));
+        s.Key(NavigationKey.Right);
+        Assert.Equal(4, knob.Taken.Count);
+        Assert.True(s.Loop.Input.Focus.RingVisible);
+
+        // Under a dialog it is out of reach, and its keys go nowhere near it.
+        s.OpenDialog();
+        Assert.StartsWith("Dialog/", s.Focused);
+        s.Key(NavigationKey.Right);
+        Assert.Equal(4, knob.Taken.Count);
     }
 
     [Fact]

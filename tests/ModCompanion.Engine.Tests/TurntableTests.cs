@@ -82,4 +82,41 @@ public class TurntableTests
         Assert.Equal(TurnPhase.Resting, t.Phase);
         Assert.Equal(0, t.Pitch);
     }
+
+    [Theory]
+    [InlineData("shown", 15, 15, 0)] // before its showcase turn: that turn no longer comes
+    [InlineData("shown", -15, 345, 0)] // the yaw wraps round
+    [InlineData("turning", -15, 45, 0)] // its own turn stops where the key leaves it
+    [InlineData("let go", 15, 75, 20)] // the turn that would follow a drag does not come
+    [InlineData("let go", null, 0, 0)] // Home: facing the user, level
+    public void A_key_turns_it_a_step_and_then_it_rests_where_it_is_for_good(string state, int? degrees, float yaw, float pitch)
+    {
+        var t = new Turntable();
+        t.Reset(0);
+        if (state == "turning") t.Advance(2);
+        if (state == "let go")
+        {
+            t.Advance(2);
+            t.Hold();
+            t.Drag(0, 40);
+            t.Release(2);
+        }
+        Assert.True(degrees is { } d ? t.Turn(d) : t.FaceFront());
+        Assert.Equal((yaw, pitch), (t.Yaw, t.Pitch));
+        Assert.Equal(TurnPhase.Resting, t.Phase);
+        Assert.Null(t.WakeAt);
+        Assert.False(t.Advance(1000));
+    }
+
+    [Fact]
+    public void A_key_while_the_pointer_holds_it_turns_it_and_the_drag_s_rules_still_hold()
+    {
+        var t = new Turntable();
+        t.Reset(0);
+        t.Hold();
+        Assert.True(t.Turn(15));
+        Assert.Equal(TurnPhase.Held, t.Phase);
+        t.Release(1);
+        Assert.Equal(4, t.WakeAt); // it turns on until it faces the user, as after any drag
+    }
 }

@@ -1,3 +1,5 @@
+using ModCompanion.Engine.Accessibility;
+using ModCompanion.Engine.Core;
 using ModCompanion.Engine.Input;
 using ModCompanion.Engine.UI;
 
@@ -76,5 +78,55 @@ public class KeyboardTests
         Assert.Equal(new[] { "s4" }, app.ActivePanels());
         Key(app, NavigationKey.Escape); // with the dialog gone, Escape is the back key again
         Assert.Equal(new[] { "s3" }, app.ActivePanels());
+    }
+
+    [Fact]
+    public void A_skin_s_model_is_turned_by_the_arrows_faces_front_on_Home_and_rests_after_a_key()
+    {
+        using var app = AppLaunch.OnMainPanel();
+        app.Host.Click("s2/Skins");
+        app.Host.Click("s15/Skin1"); // gated: let the ad close
+        app.Ads.Interstitial!.onInterstitialClosed();
+        app.Host.Step();
+        Assert.Equal(new[] { "s9" }, app.ActivePanels());
+        var turn = app.Host.Get<Gallery.SkinModel>("s9/Model").Turntable;
+        var mesh = app.Host.Find("s9/Model").Mesh!;
+        // In reading order after Back, before Save; a screen reader knows it as a slider of its angle.
+        Assert.Equal("s9/Back s9/Model s9/Save", Walk(app, NavigationKey.Next, 3));
+        Key(app, NavigationKey.Previous);
+        var model = new AccessibilityModel(new KeyboardFocus(app.Host.Loop));
+        model.Update(app.Host.Scene, CanvasMapping.ForWindow(540, 960));
+        var node = model.Current.Focused!;
+        Assert.Equal(("s9/Model", AccessibleRole.Slider, "The character wearing the skin"), (node.Id, node.Role, node.Name));
+        Assert.Contains("Left and Right arrow keys", node.Description);
+        Assert.Equal((0.0, new AccessibleRange(0, 360, 15)), (node.Value, node.Range));
+
+        // Pressed before its showcase turn: that turn does not come, and the page rests.
+        var drawn = mesh.Version;
+        Assert.Equal("s9/Model s9/Model", Walk(app, NavigationKey.Right, 2));
+        Assert.Equal(30, turn.Yaw);
+        Assert.True(mesh.Version > drawn);
+        Assert.Equal("s9/Model", Key(app, NavigationKey.Left));
+        Assert.Equal(15, turn.Yaw);
+        app.Host.StepSeconds(10);
+        Assert.Equal(15, turn.Yaw);
+        app.Host.Loop.MarkDrawn();
+        Assert.Equal(FrameDemandKind.NextInput, app.Host.Loop.NextFrame.Kind);
+        Assert.Equal(15.0, model.Update(app.Host.Scene, CanvasMapping.ForWindow(540, 960)).ValueChanged.Single().Value);
+
+        // A drag still works as it always did: it turns on to face the user a few seconds after it.
+        app.Host.Drag("s9/Model", 0, 40);
+        app.Host.StepSeconds(3.5);
+        Assert.True(turn.IsTurning);
+        Key(app, NavigationKey.Home); // a key stops it facing front, level, at rest
+        Assert.Equal((0f, 0f, false), (turn.Yaw, turn.Pitch, turn.IsTurning));
+        app.Host.StepSeconds(10);
+        Assert.Equal((0f, 0f), (turn.Yaw, turn.Pitch));
+
+        // A screen reader may set the angle as well.
+        model.Update(app.Host.Scene, CanvasMapping.ForWindow(540, 960));
+        Assert.True(model.SetValue("s9/Model", 90));
+        Assert.Equal(90, turn.Yaw);
+        Assert.Equal("s9/Save", Key(app, NavigationKey.Down)); // the arrows it does not take move the focus
     }
 }
