@@ -60,6 +60,17 @@ public class TourTests
         // Back a little and tilted to show the top of the head: the README's picture.
         Drag(w, 270, 440, -130, 30);
         app.ShootUntil(w, "skin", k => armThere(k)).Dispose();
+        // The drag gave the model the focus: Home faces it front at once, six steps of the Right arrow turn it a
+        // quarter, and there it stays, with no turn of its own to follow.
+        AppProcess.Key(w, "Home");
+        for (var i = 0; i < 6; i++) AppProcess.Key(w, "Right");
+        using (var keys = app.ShootUntil(w, "skin-keys", k => !armThere(k)))
+            Assert.False(armThere(keys), "turned a quarter by the arrows, the character shows its side");
+        Thread.Sleep(4500);
+        using (var still = app.Shoot(w, "skin-keys-rest"))
+            Assert.False(armThere(still), "after a key it rests where the keys left it");
+        AppProcess.Key(w, "Home");
+        app.ShootUntil(w, "skin-home", k => armThere(k)).Dispose();
         AppProcess.Key(w, "Escape");
         app.Expect(w, "tour-skins", SkinsGrid, "the skins grid after the back key").Dispose();
         AppProcess.Key(w, "Escape");
