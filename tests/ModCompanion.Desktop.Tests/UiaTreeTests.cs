@@ -10,7 +10,7 @@ namespace ModCompanion.Desktop.Tests;
 /// <summary>The accessibility model as UI Automation reads it: types, names, screen bounds, ids and the tree's steps.</summary>
 public sealed class UiaTreeTests
 {
-    // A title, two buttons in a row, a bar below; and a dialog (hidden) with its title, a switch and a button.
+    // A title, two buttons in a row, a bar, a message and a slider below; and a dialog (hidden) with its title, a switch and a button.
     private const string Screen = """
         objects:
           - name: Panel
@@ -33,6 +33,7 @@ public sealed class UiaTreeTests
                 access: {role: progressbar, name: "Progress"}
                 children: [{name: Fill, rect: {stretch: true}, image: {color: "#9E46C6", fill: 0.25}}]
               - {name: Toast, rect: {x: 0, y: -700, w: 900, h: 100}, text: {text: "Saved"}, access: {live: true}}
+              - {name: Model, rect: {x: 0, y: -850, w: 300, h: 100}, drag: true, access: {role: slider, name: "Model"}}
           - name: Consent
             active: false
             rect: {x: 0, y: 0, w: 900, h: 800}
@@ -64,6 +65,10 @@ public sealed class UiaTreeTests
         var loop = new FrameLoop(new ManualClock(), new Log());
         var scene = new LayoutLoader(new ComponentRegistry()).Parse(Screen, "scene.yaml", loop);
         loop.Scenes.Show(scene);
+        var slider = scene.Find("Panel/Model")!;
+        slider.AddComponent(new KeyControl());
+        var info = slider.GetComponent<AccessibleInfo>()!;
+        (info.Value, info.Range, info.Description) = (() => 45, new AccessibleRange(0, 360, 15), "Turn it with the arrows");
         if (dialog)
         {
             scene.Find("Consent")!.SetActive(true);
@@ -84,7 +89,8 @@ public sealed class UiaTreeTests
         { false, "Panel/Skins", UiaIds.Button, "Skins", "root", null, "Panel/About", "Panel/Title" },
         { false, "Panel/About", UiaIds.Button, "About", "root", null, "Panel/Bar", "Panel/Skins" },
         { false, "Panel/Bar", UiaIds.ProgressBar, "Progress", "root", null, "Panel/Toast", "Panel/About" },
-        { false, "Panel/Toast", UiaIds.Text, "Saved", "root", null, null, "Panel/Bar" },
+        { false, "Panel/Toast", UiaIds.Text, "Saved", "root", null, "Panel/Model", "Panel/Bar" },
+        { false, "Panel/Model", UiaIds.Slider, "Model", "root", null, null, "Panel/Toast" },
         { true, null, 0, "", null, "Consent", null, null },
         { true, "Consent", UiaIds.Window, "Your choices", "root", "Consent/Ask", null, null },
         { true, "Consent/Ask", UiaIds.Text, "Your choices", "Consent", null, "Consent/Switch", null },
@@ -174,6 +180,15 @@ public sealed class UiaTreeTests
         Assert.Equal(true, UiaTree.Property(dialog, UiaIds.IsDialogProperty));
         Assert.Null(UiaTree.Property(skins, UiaIds.IsDialogProperty));
         // What the model does not say is left to UI Automation's defaults.
-        Assert.Null(UiaTree.Property(skins, 30013));
+        Assert.Null(UiaTree.Property(skins, UiaIds.HelpTextProperty));
+
+        // A slider's value is the user's to set, within its range, a key's step at a time.
+        var slider = screen.Find("Panel/Model")!;
+        Assert.True(UiaTree.Supports(slider, UiaIds.RangeValuePattern));
+        Assert.False(UiaTree.Supports(slider, UiaIds.InvokePattern));
+        Assert.Equal(true, UiaTree.Property(slider, UiaIds.IsKeyboardFocusableProperty));
+        Assert.Equal(new object?[] { 45.0, false, 0.0, 360.0, 15.0, "Turn it with the arrows" },
+            new[] { UiaIds.RangeValueValueProperty, UiaIds.RangeValueIsReadOnlyProperty, UiaIds.RangeValueMinimumProperty,
+                UiaIds.RangeValueMaximumProperty, UiaIds.RangeValueSmallChangeProperty, UiaIds.HelpTextProperty }.Select(p => UiaTree.Property(slider, p)));
     }
 }
