@@ -34,7 +34,8 @@ public sealed class ScreenReaderTests
             Assert.Contains("ok at rest: 0 messages on the bus in 4 s", lines);
             Assert.Contains("ok add-on page: Download shows", lines);
             Assert.Contains("ok install screen: Install progress at 0.0%", lines);
-            Assert.Contains("ok skin page: The character wearing the skin; drag to turn it", lines);
+            Assert.Contains("ok skin page: The character wearing the skin (Drag it, or press the Left and Right arrow keys, to turn it; Home turns it to face you.) 0-360 by 15 at 0", lines);
+            Assert.Contains("ok model turned: 90", lines);
             Assert.Contains(lines, l => l.StartsWith("ok saved announced: ", StringComparison.Ordinal) && l.Contains("Saved to Gallery", StringComparison.Ordinal));
             Assert.Contains("ok focus with Tab: Mythic Dragons -> Dragon Scale Armor", lines);
             Assert.Contains(app.Lines, l => l == "info: accessibility: on the accessibility bus, screen readers can read the app");

@@ -221,8 +221,14 @@ def tour(language):
     press(w, "push button", "Back", "back home")
     press(w, "push button", w["skins"], "skins")
     press(w, "push button", w["skin"], "skin card")
-    model = wait("skin page", lambda: next((n for n in nodes() if n.getRoleName() == "image"), None))
-    say("ok", "skin page", model.name)
+    model = wait("skin page", lambda: next((n for n in nodes() if n.getRoleName() == "slider"), None))
+    value = model.queryValue()
+    say("ok", "skin page", "%s (%s) %g-%g by %g at %g" % (model.name, model.description, value.minimumValue,
+                                                        value.maximumValue, value.minimumIncrement, value.currentValue))
+    # A screen reader may turn it by setting its value.
+    value.currentValue = 90.0
+    wait("model turned", lambda: model.queryValue().currentValue == 90.0, 10)
+    say("ok", "model turned", "%g" % model.queryValue().currentValue)
     del heard[:]
     press(w, "push button", w["save"], "save")
     wait("saved announced", lambda: w["saved"] in heard, 20)
