@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using ModCompanion.Catalog;
+using ModCompanion.Engine.Core;
 using ModCompanion.Gallery;
 using ModCompanion.Install;
 using ModCompanion.Platform;
@@ -440,6 +441,8 @@ public sealed class DeliveryTests : IDisposable
         Assert.Equal(1, game.WaitingForFolder);
         app.Host.StepSeconds(down.ConfirmSeconds + 5); // the first start of a game may take a while: no deadline yet
         Assert.StartsWith("Handed to the game. The game's folder was not found", Status(app));
+        app.Host.Loop.MarkDrawn();
+        Assert.Equal(FrameDemandKind.NextInput, app.Host.Loop.NextFrame.Kind); // waiting asks for no frame
 
         // The game starts for the first time and makes its folder, maybe importing at once.
         Directory.CreateDirectory(files.GameFolder);
