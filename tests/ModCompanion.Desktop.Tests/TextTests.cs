@@ -68,6 +68,29 @@ public class TextTests
         Assert.Equal("~/Pictures/Skins Minecraft", path.Text);
     }
 
+    [Theory]
+    [InlineData(Catalog.DisplayLanguage.English)]
+    [InlineData(Catalog.DisplayLanguage.Russian)]
+    [InlineData(Catalog.DisplayLanguage.Spanish)]
+    [InlineData(Catalog.DisplayLanguage.Portuguese)]
+    [InlineData(Catalog.DisplayLanguage.Arabic)]
+    public void Each_add_on_description_gives_the_command_as_English_does_and_draws_it_in_one_left_to_right_run(Catalog.DisplayLanguage language)
+    {
+        foreach (var key in new[] { "addon1.description", "addon2.description" })
+        {
+            // The command is typed as it is read: the same characters in every language, in their own order.
+            var command = System.Text.RegularExpressions.Regex.Match(ShippedTexts.For(Catalog.DisplayLanguage.English)[key], @"/give @s [a-z_]+:[a-z_]+").Value;
+            Assert.NotEqual("", command);
+            var sentence = ShippedTexts.For(language)[key];
+            Assert.Contains(command, sentence);
+            var runs = Text.Layout(sentence, 40, float.PositiveInfinity).Single().VisualRuns;
+            var run = Assert.Single(runs, r => r.Text.Contains("give", StringComparison.Ordinal));
+            Assert.False(run.RightToLeft);
+            Assert.Contains(command, run.Text);
+            Assert.DoesNotContain(runs, r => r.Text.Contains('\u200E', StringComparison.Ordinal));
+        }
+    }
+
     [Fact]
     public void Every_script_finds_a_face_with_its_glyphs()
     {
