@@ -77,12 +77,16 @@ public sealed class GalleryTests : IDisposable
     }
 
     [Fact]
-    public void The_album_folder_is_made_when_asked_for_and_only_for_a_plain_name()
+    public void The_album_folder_is_named_without_being_made_and_made_only_to_be_shown_and_only_for_a_plain_name()
     {
         var folder = Path.Combine(pictures, "Skins Minecraft");
+        // Named at every launch (the privacy policy's places): the pictures folder stays as it was.
         Assert.Equal(folder, Gallery().AlbumFolder("Skins Minecraft"));
+        Assert.False(Directory.Exists(folder));
+        Assert.Equal(folder, Gallery().MakeAlbumFolder("Skins Minecraft"));
         Assert.True(Directory.Exists(folder));
         Assert.Null(Gallery().AlbumFolder(".."));
+        Assert.Null(Gallery().MakeAlbumFolder(".."));
     }
 
     [Fact]

@@ -41,12 +41,15 @@ public sealed class DesktopGallery : IGallery
         });
     }
 
-    public string? AlbumFolder(string album)
+    // Named (in the privacy policy, at every launch) without being made: an album appears with its first picture.
+    public string? AlbumFolder(string album) => PlainFileName.Under(PicturesFolder, album);
+
+    public string? MakeAlbumFolder(string album)
     {
-        if (PlainFileName.Under(PicturesFolder, album) is not { } folder) return null;
+        if (AlbumFolder(album) is not { } folder) return null;
         try
         {
-            // Before the first save the folder may not exist; made now, it still shows where saves go.
+            // Shown before its first picture, or after the user removed it, the folder still shows where saves go.
             Directory.CreateDirectory(folder);
             return folder;
         }

@@ -33,7 +33,7 @@ public sealed class AlbumLink : Component
     {
         if (Loop is not { } loop) return;
         var log = loop.Log;
-        if (LaunchState.Of(loop).Pictures.Gallery?.AlbumFolder(PictureSaving.Album) is not { } folder || loop.Services.TryGet<IContentOpener>() is not { } opener)
+        if (LaunchState.Of(loop).Pictures.Gallery?.MakeAlbumFolder(PictureSaving.Album) is not { } folder || loop.Services.TryGet<IContentOpener>() is not { } opener)
         {
             log.Error($"the album {PictureSaving.Album} cannot be shown here");
             return;

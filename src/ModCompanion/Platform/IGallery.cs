@@ -9,6 +9,9 @@ public interface IGallery
     /// </summary>
     Task<GallerySaveResult> SaveImageAsync(byte[] bytes, string album, string fileName);
 
-    /// <summary>The folder that holds the album's pictures, made if missing; null when it cannot be.</summary>
+    /// <summary>The folder that holds (or, before the first save, will hold) the album's pictures; nothing is made. Null for a name that is not plain.</summary>
     string? AlbumFolder(string album);
+
+    /// <summary>The album's folder, made if missing, to be shown in the file manager; null when it cannot be.</summary>
+    string? MakeAlbumFolder(string album);
 }

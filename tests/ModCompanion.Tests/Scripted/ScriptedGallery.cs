@@ -23,5 +23,7 @@ public sealed class ScriptedGallery : IGallery
 
     public string? AlbumFolder(string album) => $"/pictures/{album}";
 
+    public string? MakeAlbumFolder(string album) => AlbumFolder(album);
+
     public string[] Names => Saves.Select(s => s.FileName).ToArray();
 }
