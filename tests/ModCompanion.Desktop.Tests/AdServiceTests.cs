@@ -135,6 +135,39 @@ public class AdServiceTests
         Assert.Null(host.Scene.Find("(banners)/Banner"));
     }
     [Fact]
+    public void A_banner_is_dimmed_while_a_dialog_of_the_app_s_screens_is_on_top_and_only_then()
+    {
+        var (host, ads, events) = Make(new AdServiceOptions());
+        using var _ = host;
+        var overlays = new OverlayLayer(host.Loop);
+        var rating = new SceneObject("Rating", active: false);
+        rating.AddComponent(new Engine.UI.Dialog());
+        host.Scene.Root.AddChild(rating);
+        ads.show(AdType.BANNER_TOP, "default");
+        host.Step();
+        events.WaitFor(host, nameof(events.onBannerShown));
+        bool Dimmed() => host.Find("(banners)/Banner/Dim").ActiveSelf;
+        Assert.False(Dimmed());
+
+        rating.SetActive(true);
+        host.Step();
+        Assert.True(Dimmed());
+        Assert.Equal(DimUnderDialogs.Backdrop, host.Find("(banners)/Banner/Dim").Image!.Color);
+        // A dialog of the window's own above it brings its own backdrop over the banner.
+        var chooser = new SceneObject("Chooser");
+        chooser.AddComponent(new Engine.UI.Dialog());
+        overlays.Modals.AddChild(chooser);
+        host.Step();
+        Assert.False(Dimmed());
+        chooser.Destroy();
+        host.Step();
+        Assert.True(Dimmed());
+        rating.SetActive(false);
+        host.Step();
+        Assert.False(Dimmed());
+    }
+
+    [Fact]
     public void The_house_ads_speak_the_users_language()
     {
         var (host, ads, events) = Make(new AdServiceOptions { Latency = TimeSpan.FromMilliseconds(5), VideoSeconds = 2 }, language: DisplayLanguage.Russian);

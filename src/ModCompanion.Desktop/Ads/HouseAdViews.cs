@@ -70,6 +70,7 @@ public static class HouseAdViews
             testing ? $"{texts.TestAd} · {line}" : line, 40, Ink);
         // One line, drawn smaller if need be; the test marker's longer line may take two.
         (text.Shrink, text.Wrap) = (true, testing);
+        b.AddComponent(new DimUnderDialogs());
         return b;
     }
 

@@ -11,4 +11,15 @@ public sealed class Dialog : Component
 {
     /// <summary>The button Escape presses (its close or back button); null when Escape does nothing here, as where a choice is asked for.</summary>
     public Button? Escape { get; set; }
+
+    protected override void OnActivate() => Tell();
+
+    protected override void OnDeactivate() => Tell();
+
+    // Told on the next frame, when the whole of what opened or closed is in place (a dialog taken out of the
+    // scene has no loop by then).
+    private void Tell()
+    {
+        if (Loop is { } loop) loop.Queue.Post(loop.Input.Focus.RaiseDialogsChanged);
+    }
 }

@@ -34,6 +34,11 @@ public sealed class FocusNavigator
     /// <summary>Raised with the newly focused control (or null) each time focus moves.</summary>
     public event Action<Focusable?>? Changed;
 
+    /// <summary>Raised on the frame after a dialog opened or closed, for what must follow which dialog is on top.</summary>
+    public event Action? DialogsChanged;
+
+    internal void RaiseDialogsChanged() => DialogsChanged?.Invoke();
+
     /// <summary>The topmost open dialog: the last active one in drawing order; null when none is open.</summary>
     public static Dialog? TopmostDialog(SceneObject root)
     {
