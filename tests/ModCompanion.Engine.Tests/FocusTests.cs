@@ -211,6 +211,29 @@ public class FocusTests
     }
 
     [Fact]
+    public void Focus_goes_back_to_the_control_that_opened_what_closes_and_waits_for_a_dialog_with_nothing_to_press_yet()
+    {
+        var s = new Screenful();
+        s.Walk(NavigationKey.Next, 3); // B
+        // A dialog whose only button shows later (an ad's close after its countdown): nothing has focus meanwhile.
+        s.Scene.Find("Dialog/Star")!.SetActive(false);
+        s.Scene.Find("Dialog/Close")!.SetActive(false);
+        s.OpenDialog();
+        Assert.Null(s.Focused);
+        s.Frame();
+        Assert.Null(s.Focused);
+        s.Scene.Find("Dialog/Close")!.SetActive(true);
+        s.Frame();
+        Assert.Equal("Dialog/Close", s.Focused);
+        Assert.True(s.Loop.Input.Focus.RingVisible);
+        // Closed, it hands the focus back to the control it was opened from, not to the screen's first.
+        s.Scene.Find("Grey")!.SetActive(false);
+        s.Scene.Find("Dialog")!.SetActive(false);
+        s.Frame();
+        Assert.Equal("Panel/B", s.Focused);
+    }
+
+    [Fact]
     public void A_click_moves_focus_quietly_and_hover_follows_the_pointer()
     {
         var s = new Screenful();

@@ -129,4 +129,22 @@ public class KeyboardTests
         Assert.Equal(90, turn.Yaw);
         Assert.Equal("s9/Save", Key(app, NavigationKey.Down)); // the arrows it does not take move the focus
     }
+
+    [Fact]
+    public void Going_back_by_keyboard_puts_the_focus_on_the_control_that_opened_the_screen()
+    {
+        using var app = AppLaunch.OnMainPanel();
+        Walk(app, NavigationKey.Next, 3); // Skins
+        Press(app);
+        Assert.Equal("s15/Back", app.Host.Loop.Input.Focus.Focused?.Object.Path); // a new screen: its first control
+        Press(app); // Back
+        Assert.Equal(new[] { "s2" }, app.ActivePanels());
+        Assert.Equal("s2/Skins", app.Host.Loop.Input.Focus.Focused?.Object.Path);
+        Assert.True(app.Host.Loop.Input.Focus.RingVisible);
+        Press(app); // and forward again, behind an interstitial: the grid's first control, not where it was left
+        app.Ads.Interstitial!.onInterstitialClosed();
+        app.Host.Step(2);
+        Assert.Equal(new[] { "s15" }, app.ActivePanels());
+        Assert.Equal("s15/Back", app.Host.Loop.Input.Focus.Focused?.Object.Path);
+    }
 }

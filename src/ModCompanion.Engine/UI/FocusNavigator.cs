@@ -21,6 +21,13 @@ public sealed class FocusNavigator
 {
     private readonly List<Focusable> found = new();
     private readonly List<Focusable> order = new();
+    // The controls the keyboard's focus left as their screens went (the one that opened each screen), latest
+    // last: going back gives the focus to the one that opened the screen being left.
+    private readonly List<Focusable> left = new();
+    private const int Remembered = 16;
+    // The keyboard's focus went with nothing to take it (an ad before its close shows, a new scene): the first
+    // control that can be reached takes it.
+    private bool wanted;
 
     /// <summary>The focused control; null before the keyboard was used, or once it went away.</summary>
     public Focusable? Focused { get; private set; }
@@ -134,6 +141,7 @@ public sealed class FocusNavigator
     /// <summary>Moves focus to a control (or nowhere); with the ring shown or not.</summary>
     public void Set(Focusable? button, bool ring)
     {
+        wanted = false;
         var moved = button != Focused;
         var shown = RingVisible;
         Focused = button;
@@ -143,18 +151,53 @@ public sealed class FocusNavigator
     }
 
     /// <summary>
-    /// After each frame: a focused button that can no longer be reached (its panel hidden, a dialog opened
+    /// After each frame: a focused control that can no longer be reached (its panel hidden, a dialog opened
     /// over it) gives focus, while the ring shows, to the sibling that took its place (an empty star swapped for
-    /// a filled one at the same spot), else to the first one that can be reached; otherwise focus is let go.
+    /// a filled one at the same spot), else to the control that opened the screen now shown again (going back),
+    /// else to the first one that can be reached, as soon as there is one; otherwise focus is let go.
     /// </summary>
     internal void Validate(SceneObject? root, FrameLoop loop)
     {
-        if (Focused is null) return;
+        if (Focused is null)
+        {
+            if (!wanted || root is null || Reachable(root) is not { Count: > 0 } now) return;
+            Set(Returning(root) ?? now[0], true);
+            loop.Invalidate();
+            return;
+        }
         if (root is not null && CanReach(root, Focused)) return;
         var ring = RingVisible;
+        var lost = Focused;
         var list = root is null ? (IReadOnlyList<Focusable>)Array.Empty<Focusable>() : Reachable(root);
-        Set(ring && list.Count > 0 ? InItsPlace(list, Focused) ?? list[0] : null, ring);
+        var next = list.Count > 0 ? InItsPlace(list, lost) : null;
+        if (next is null && root is not null && Returning(root) is { } back) next = back;
+        else if (next is null)
+        {
+            left.Add(lost);
+            if (left.Count > Remembered) left.RemoveAt(0);
+            next = list.Count > 0 ? list[0] : null;
+        }
+        Set(ring ? next : null, ring);
+        wanted = ring && next is null;
         loop.Invalidate();
+    }
+
+    /// <summary>The latest control left that can be reached again, forgotten with those left after it.</summary>
+    private Focusable? Returning(SceneObject root)
+    {
+        for (var i = left.Count - 1; i >= 0; i--)
+        {
+            var c = left[i];
+            if (c.State == ComponentState.Destroyed)
+            {
+                left.RemoveAt(i);
+                continue;
+            }
+            if (!CanReach(root, c)) continue;
+            left.RemoveRange(i, left.Count - i);
+            return c;
+        }
+        return null;
     }
 
     private static Focusable? InItsPlace(IReadOnlyList<Focusable> list, Focusable lost)
@@ -165,7 +208,14 @@ public sealed class FocusNavigator
         return null;
     }
 
-    internal void Reset() => Set(null, false);
+    /// <summary>A new scene: what was left belongs to the old one; a keyboard's focus goes to the new one's first control.</summary>
+    internal void Reset()
+    {
+        var ring = RingVisible;
+        left.Clear();
+        Set(null, false);
+        wanted = ring;
+    }
 
     /// <summary>
     /// Where the object sits in the one-column layout, its wide placements aside: a screen laid out in two
