@@ -6,10 +6,11 @@ namespace ModCompanion.Engine.UI;
 /// <summary>
 /// Keyboard focus over the controls of the screen: its buttons and key controls. The controls focus can reach
 /// are those a click at their centre would land on (active, interactable, not covered, not clipped away) and,
-/// while a dialog is open, only the topmost dialog's own. Tab order is reading order: rows from the top, each row from the start of the
-/// line; layout terms are left to right, so a mirrored (right-to-left) scene reads from the window's right
-/// without a case of its own. The order is that of the one-column layout, so a screen split into two columns
-/// on a wide window reads a column at a time, as it does in one. The arrows move to the nearest reachable control on screen in their direction.
+/// while a dialog is open, only the topmost dialog's own. Tab order is reading order: rows from the top, each
+/// row from the start of the line; layout terms are left to right, so a mirrored (right-to-left) scene reads
+/// from the window's right without a case of its own. The order is that of the one-column layout, so a screen
+/// split into two columns on a wide window reads a column at a time, as it does in one. The arrows move to the
+/// nearest reachable control on screen in their direction.
 /// </summary>
 /// <remarks>
 /// This is the model an assistive-technology bridge reads: <see cref="Focused"/> and <see cref="Changed"/>
