@@ -410,11 +410,11 @@ public sealed class DeliveryTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_game_folder_the_hand_off_is_told_as_unconfirmed()
+    public void Without_a_game_folder_the_hand_off_is_told_as_waiting_for_it()
     {
         game.Path = null;
         using var app = Launch(1);
-        Install(app, "Handed to the game. The game's folder was not found");
+        Install(app, "Handed to the game. Its folder is not there yet");
         Assert.Single(opener.Opened);
     }
 
@@ -437,10 +437,10 @@ public sealed class DeliveryTests : IDisposable
     public void A_game_folder_made_after_the_hand_off_is_watched_and_the_import_confirmed(bool filledBeforeSeen)
     {
         using var app = Launch(1);
-        Install(app, "Handed to the game. The game's folder was not found");
+        Install(app, "Handed to the game. Its folder is not there yet");
         Assert.Equal(1, game.WaitingForFolder);
         app.Host.StepSeconds(down.ConfirmSeconds + 5); // the first start of a game may take a while: no deadline yet
-        Assert.StartsWith("Handed to the game. The game's folder was not found", Status(app));
+        Assert.StartsWith("Handed to the game. Its folder is not there yet", Status(app));
         app.Host.Loop.MarkDrawn();
         Assert.Equal(FrameDemandKind.NextInput, app.Host.Loop.NextFrame.Kind); // waiting asks for no frame
 
@@ -465,7 +465,7 @@ public sealed class DeliveryTests : IDisposable
     public void Leaving_the_screen_while_waiting_for_the_game_folder_stops_the_wait()
     {
         using var app = Launch(1);
-        Install(app, "Handed to the game. The game's folder was not found");
+        Install(app, "Handed to the game. Its folder is not there yet");
         app.Host.Find("Screen").SetActive(false);
         app.Host.Step();
         Assert.Equal(0, game.WaitingForFolder);

@@ -94,7 +94,7 @@ public sealed class SkinPackDeliveryTests : IDisposable
     [InlineData("missing skin", "en-US", "The skins could not be read.")]
     [InlineData("full disk", "pt-BR", "Não foi possível salvar o pacote de skins: o disco da pasta")]
     [InlineData("no program", "ar-EG", "لا يوجد على هذا الحاسوب برنامج يفتح ملفات \u200E.mcpack.")]
-    [InlineData("no game folder", "es-ES", "Entregado al juego. No se encontró la carpeta del juego")]
+    [InlineData("no game folder", "es-ES", "Entregado al juego. Su carpeta aún no existe")]
     public void Each_failure_is_told_in_the_users_language_and_nothing_is_handed_over_that_should_not_be(string fault, string language, string told)
     {
         switch (fault)
