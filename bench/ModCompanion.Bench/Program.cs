@@ -143,12 +143,18 @@ public static class Program
     private static void Idle()
     {
         const double seconds = 10;
+        var rounds = RoundsOr(2);
         var appCpu = new List<double>();
         var bareCpu = new List<double>();
         var appRss = new List<double>();
         var bareRss = new List<double>();
         var appFrames = new List<double>();
-        for (var round = 0; round < 2; round++)
+        var appKinds = new List<Dictionary<string, double>>();
+        // Another published build of the app in the same rounds (MC_BENCH_BEFORE_APP=its folder), to weigh a change.
+        var beforeApp = Environment.GetEnvironmentVariable("MC_BENCH_BEFORE_APP");
+        var beforeRss = new List<double>();
+        var beforeKinds = new List<Dictionary<string, double>>();
+        for (var round = 0; round < rounds; round++)
         {
             using (var app = HomeScreen())
             {
@@ -158,7 +164,15 @@ public static class Program
                 appCpu.Add((app.CpuSeconds() - cpu) / seconds);
                 appFrames.Add(app.Count(IsFrame) - frames);
                 appRss.Add(app.ResidentMiB());
+                appKinds.Add(ResidentKinds.Of(app.Id));
             }
+            if (beforeApp is not null)
+                using (var before = HomeScreenOf(Path.Combine(beforeApp, "ModCompanion.Desktop.dll")))
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(seconds));
+                    beforeRss.Add(before.ResidentMiB());
+                    beforeKinds.Add(ResidentKinds.Of(before.Id));
+                }
             using (var bare = new Child(bareDll, "--run", "30"))
             {
                 bare.WaitFor(l => l.Contains("first frame presented"));
@@ -176,7 +190,14 @@ public static class Program
         Table.Add("resident memory on the home screen", $"{Table.F(rb, "0.0")} MiB", $"{Table.F(ra, "0.0")} MiB",
             $"{Table.F(ra / rb, "0.00")}x", "at most 1.15x", ra / rb <= 1.15,
             ra / rb <= 1.15 ? null : "what a bare window does not load: llvmpipe's compiled shaders for textures and blending, Skia and HarfBuzz for text, the app's code and heap; its textures are held at the size shown");
+        Table.Note($"Resident memory on the home screen, min / median / max MiB over {rounds} rounds: the app {Spread(appRss)}, by kind (medians) {ResidentKinds.Line(appKinds)}"
+            + (beforeRss.Count == 0 ? "" : $"; {beforeApp} {Spread(beforeRss)}, by kind {ResidentKinds.Line(beforeKinds)}")
+            + $"; the bare window {Spread(bareRss)}; load average {LoadAverage()}.");
     }
+
+    /// <summary>MC_BENCH_RUNS rounds where it is given, else the bench's own count.</summary>
+    private static int RoundsOr(int rounds) =>
+        int.TryParse(Environment.GetEnvironmentVariable("MC_BENCH_RUNS"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : rounds;
 
     private static bool IsFrame(string l) => l.StartsWith("info: frame ", StringComparison.Ordinal) && l.Contains(" presented at ");
 
@@ -290,7 +311,7 @@ public static class Program
         var trace = Environment.GetEnvironmentVariable("MC_TRACE") == "1";
         // The same resizes of the window, interleaved: the app's home screen, then the bare window, which only
         // clears: what any frame at a new size costs on this display, before the app draws a thing.
-        void Round(Child app, string title, int round, List<double> into, bool isApp)
+        void Round(Child app, string title, int round, List<double> into, bool isApp, List<double>? doneInto = null, List<double>? restInto = null)
         {
             var window = XInput.Window(title);
             // The window's first showing is reported as a size change too: that is start-up, not a resize.
@@ -307,7 +328,7 @@ public static class Program
             {
                 // A picture made behind the frames (a held size stood in): when the last one was in place.
                 var done = Regex.Match(l, @"resize to \d+x\d+ complete ([\d.]+) ms after its event");
-                if (done.Success && isApp) complete.Add(double.Parse(done.Groups[1].Value, CultureInfo.InvariantCulture));
+                if (done.Success) (isApp ? complete : doneInto)?.Add(double.Parse(done.Groups[1].Value, CultureInfo.InvariantCulture));
                 if (done.Success && trace) Console.WriteLine($"app round {round}: {l}");
                 var m = Regex.Match(l, @"resize to (\d+x\d+) presented ([\d.]+) ms after its event(?: \(([^)]*)\))?");
                 if (!m.Success || shown-- > 0) continue;
@@ -317,15 +338,27 @@ public static class Program
                     Add(parts, part.Groups[1].Value, double.Parse(part.Groups[2].Value, CultureInfo.InvariantCulture));
                 if (trace) Console.WriteLine($"{(isApp ? "app" : "bare")} round {round}: {l}");
             }
+            // After the lines are read: this last resize is not one of the figures.
+            if (restInto is not null)
+            {
+                XInput.Resize(window, 540, 960);
+                // The app settles half a second into rest: its garbage collected, its heap trimmed.
+                Thread.Sleep(3000);
+                restInto.Add(app.ResidentMiB());
+            }
         }
         // Another published build of the app in the same rounds (MC_BENCH_BEFORE_APP=its folder), to weigh a change.
         var beforeApp = Environment.GetEnvironmentVariable("MC_BENCH_BEFORE_APP");
         var beforeWaits = new List<double>();
+        var beforeComplete = new List<double>();
+        // Resident memory at rest after the round's resizes, back at the size before (what a resize leaves held).
+        var rest = new List<double>();
+        var beforeRest = new List<double>();
         for (var round = 0; round < 3; round++)
         {
-            using (var app = HomeScreen()) Round(app, "ModCompanion", round, waits, true);
+            using (var app = HomeScreen()) Round(app, "ModCompanion", round, waits, true, restInto: rest);
             if (beforeApp is not null)
-                using (var before = HomeScreenOf(Path.Combine(beforeApp, "ModCompanion.Desktop.dll"))) Round(before, "ModCompanion", round, beforeWaits, false);
+                using (var before = HomeScreenOf(Path.Combine(beforeApp, "ModCompanion.Desktop.dll"))) Round(before, "ModCompanion", round, beforeWaits, false, beforeComplete, beforeRest);
             using (var bare = new Child(bareDll, "--run", "20", "--on-events"))
             {
                 bare.WaitFor(l => l.StartsWith("info: frames ", StringComparison.Ordinal), 20);
@@ -341,9 +374,9 @@ public static class Program
         var median = Median(waits);
         var worst = waits.Max();
         var bareNote = (bareWaits.Count == 0 ? "" : $"; the bare window's, which only clears: {Spread(bareWaits)}")
-            + (beforeWaits.Count == 0 ? "" : $"; {beforeApp}: {Spread(beforeWaits)}");
+            + (beforeWaits.Count == 0 ? "" : $"; {beforeApp}: {Spread(beforeWaits)}" + (beforeComplete.Count == 0 ? "" : $", its pictures in place {Spread(beforeComplete)} after the event"));
         var completeNote = complete.Count == 0 ? "" : $"; in {complete.Count} of the app's the pictures were first drawn from the size held before, and in place at their own size {Spread(complete)} after the event";
-        Table.Note($"Resize, first frame at the new size, min / median / max ms over {waits.Count}: the app {Spread(waits)}{bareNote}{completeNote}; medians of the app's parts: {string.Join(", ", parts.Select(p => $"{p.Key} {Table.F(Median(p.Value), "0.0")}"))}; load average {LoadAverage()}.");
+        Table.Note($"Resize, first frame at the new size, min / median / max ms over {waits.Count}: the app {Spread(waits)}{bareNote}{completeNote}; medians of the app's parts: {string.Join(", ", parts.Select(p => $"{p.Key} {Table.F(Median(p.Value), "0.0")}"))}; resident memory at rest after each round's resizes, back at 540x960: the app {Spread(rest)} MiB{(beforeRest.Count == 0 ? "" : $", {beforeApp} {Spread(beforeRest)} MiB")}; load average {LoadAverage()}.");
         Table.Add($"first frame after a resize ({waits.Count} resizes up to 2560x1440)", $"{Table.F(frame, "0.0")} ms (one frame)",
             $"median {Table.F(median, "0.0")} ms, worst {Table.F(worst, "0.0")} ms", $"{Table.F(median / frame, "0.00")}x", "within one frame", median <= frame,
             median <= frame ? null : bareWaits.Count > 0 && Median(bareWaits) > frame * 0.7

@@ -110,4 +110,26 @@ public class TextTests
         Assert.All(lines, l => Assert.True(l.Width <= 300, $"a line is {l.Width} px wide"));
         Assert.Equal("one two three four five six seven eight nine ten", string.Join(" ", lines.Select(l => string.Concat(l.VisualRuns.Select(r => r.Text)))));
     }
+    [Fact]
+    public void Twins_share_the_faces_and_keep_drawing_whichever_of_them_is_disposed_first()
+    {
+        // Latin, Arabic and a shipped symbol: each shipped face the twins share.
+        const string sample = "Save سلام ★";
+        static byte[] Pixels(TextRasterizer r)
+        {
+            using var bitmap = r.Render(sample, 24, ModCompanion.Engine.UI.Color.White, 240, 40, ModCompanion.Engine.UI.TextAlign.Center, ModCompanion.Engine.UI.VerticalAlign.Middle, false, true);
+            return bitmap.Bytes;
+        }
+        var origin = new TextRasterizer();
+        var expected = Pixels(origin);
+        var first = origin.Twin();
+        var second = origin.Twin();
+        Assert.Same(origin.FaceFor('S'), first.FaceFor('S'));
+        // The origin goes first (the window closing while a worker still draws), then one twin.
+        origin.Dispose();
+        Assert.Equal(expected, Pixels(first));
+        first.Dispose();
+        Assert.Equal(expected, Pixels(second));
+        second.Dispose();
+    }
 }

@@ -251,6 +251,8 @@ public sealed unsafe class WindowHost : IDisposable
     public int Run(FrameLoop loop, Scene first, string assetFolder, TextRasterizer text, StartupMarks marks)
     {
         marks.Mark("ready");
+        // The bitmaps the frames and the workers make come and go in mappings of their own: see MapLargeBlocks.
+        if (OperatingSystem.IsLinux()) NativeHeap.MapLargeBlocks();
         // A resize makes every label and picture again: a few spare cores make them side by side.
         drawer = new SdlRenderer(renderer, assetFolder, text, log, workers: Math.Clamp(Environment.ProcessorCount - 1, 0, 4));
         this.text = text;

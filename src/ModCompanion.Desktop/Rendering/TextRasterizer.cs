@@ -27,7 +27,8 @@ public sealed class TextRasterizer : IDisposable
     private readonly SKTypeface bold;
     private readonly SKTypeface? arabic;
     private readonly SKTypeface? arabicBold;
-    private readonly List<(SKTypeface Regular, SKTypeface Bold)> symbols = new();
+    private readonly List<(SKTypeface Regular, SKTypeface Bold)> symbols;
+    private readonly ShippedFaces shipped;
     private readonly Dictionary<(int, bool), SKTypeface> fallback = new();
     private readonly Dictionary<SKTypeface, SKShaper> shapers = new();
     private readonly Dictionary<SKTypeface, SKFont> glyphFonts = new();
@@ -68,16 +69,65 @@ public sealed class TextRasterizer : IDisposable
         bold = Shipped(Base, "Bold") ?? Match(regular.FamilyName, SKFontStyle.Bold) ?? regular;
         arabic = Shipped(Arabic, "Regular") ?? Match("Noto Sans Arabic", SKFontStyle.Normal) ?? Match("Noto Naskh Arabic", SKFontStyle.Normal);
         arabicBold = Shipped(Arabic, "Bold") ?? arabic;
+        symbols = new();
         foreach (var name in SymbolFaces)
             if (Shipped(name, "Regular") is { } face)
                 symbols.Add((face, Shipped(name, "Bold") ?? face));
+        shipped = new ShippedFaces(regular, bold, arabic, arabicBold, symbols);
+    }
+
+    private TextRasterizer(TextRasterizer origin)
+    {
+        systemFallback = origin.systemFallback;
+        fontFolder = origin.fontFolder;
+        regular = origin.regular;
+        bold = origin.bold;
+        arabic = origin.arabic;
+        arabicBold = origin.arabicBold;
+        symbols = origin.symbols;
+        shipped = origin.shipped.Share();
+        SmallestSizePx = origin.SmallestSizePx;
     }
 
     /// <summary>
-    /// A rasteriser of its own over the same font files, fallback and smallest size, for another thread (one
-    /// rasteriser is not safe to share): it draws every text to the same pixels as this one.
+    /// A rasteriser of its own over the same faces, fallback and smallest size, for another thread (its shapers
+    /// and lookups are not safe to share): it draws every text to the same pixels as this one. The typefaces
+    /// themselves are shared (they are safe to use from several threads): each twin opening the font files again
+    /// held another mapping of them and another face in the font engine, with glyph caches of its own.
     /// </summary>
-    public TextRasterizer Twin() => new(fontFolder, systemFallback) { SmallestSizePx = SmallestSizePx };
+    public TextRasterizer Twin() => new(this);
+
+    /// <summary>The typefaces a rasteriser opened and its twins share, let go when the last of them is disposed.</summary>
+    private sealed class ShippedFaces(SKTypeface regular, SKTypeface bold, SKTypeface? arabic, SKTypeface? arabicBold, List<(SKTypeface Regular, SKTypeface Bold)> symbols)
+    {
+        private int users = 1;
+
+        public HashSet<SKTypeface> All
+        {
+            get
+            {
+                var faces = new HashSet<SKTypeface>(ReferenceEqualityComparer.Instance) { regular, bold };
+                if (arabic is not null) faces.Add(arabic);
+                if (arabicBold is not null) faces.Add(arabicBold);
+                foreach (var (r, b) in symbols) faces.UnionWith(new[] { r, b });
+                return faces;
+            }
+        }
+
+        public ShippedFaces Share()
+        {
+            Interlocked.Increment(ref users);
+            return this;
+        }
+
+        public void Release()
+        {
+            if (Interlocked.Decrement(ref users) != 0) return;
+            var faces = All;
+            faces.Remove(SKTypeface.Default);
+            foreach (var f in faces) f.Dispose();
+        }
+    }
 
     /// <summary>Loads the faces and runs the shaping path once, so the first frame's labels do not wait for it.</summary>
     public void WarmUp()
@@ -405,20 +455,25 @@ public sealed class TextRasterizer : IDisposable
         return t is not null && t.FamilyName.Equals(family, StringComparison.OrdinalIgnoreCase) ? t : null;
     }
 
-    /// <summary>Releases the shapers, fonts and every typeface this rasteriser opened (the shared default face excepted).</summary>
+    /// <summary>
+    /// Releases the shapers, fonts and the system faces this rasteriser opened; the shipped faces go with the
+    /// last of it and its twins (the shared default face excepted).
+    /// </summary>
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         foreach (var s in shapers.Values) s.Dispose();
         shapers.Clear();
         foreach (var f in glyphFonts.Values) f.Dispose();
         glyphFonts.Clear();
-        var faces = new HashSet<SKTypeface>(ReferenceEqualityComparer.Instance) { regular, bold };
-        if (arabic is not null) faces.Add(arabic);
-        if (arabicBold is not null) faces.Add(arabicBold);
-        foreach (var (r, b) in symbols) faces.UnionWith(new[] { r, b });
-        foreach (var f in fallback.Values) faces.Add(f);
+        var own = new HashSet<SKTypeface>(fallback.Values, ReferenceEqualityComparer.Instance);
         fallback.Clear();
-        faces.Remove(SKTypeface.Default);
-        foreach (var f in faces) f.Dispose();
+        own.ExceptWith(shipped.All);
+        own.Remove(SKTypeface.Default);
+        foreach (var f in own) f.Dispose();
+        shipped.Release();
     }
+
+    private bool disposed;
 }
