@@ -64,6 +64,41 @@ public sealed class DesktopContentOpener : IContentOpener
         return result;
     }
 
+    // Once a process: the runtime's first start of a program sets up its child handling and compiles its path,
+    // some 10 ms that a hand-off would otherwise wait for.
+    private static int startsReady;
+
+    /// <summary>
+    /// Looks the file's type up once, so the lookup's code is compiled, and readies the starting of programs by
+    /// asking the runtime to start one that does not exist: it sets up everything but the fork and runs nothing.
+    /// The hand-off still reads the environment anew.
+    /// </summary>
+    public Task Prepare(string fileName)
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return Task.CompletedTask;
+        return Task.Run(() =>
+        {
+            try
+            {
+                var lookup = handlers();
+                lookup.DefaultFor(lookup.MimeType(fileName));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // Told, if it persists, by the hand-off itself.
+            }
+            if (Interlocked.Exchange(ref startsReady, 1) == 1) return;
+            try
+            {
+                using var none = Process.Start(new ProcessStartInfo("/" + Guid.NewGuid().ToString("N")) { UseShellExecute = false });
+            }
+            catch (Win32Exception)
+            {
+                // Expected: there is no such program.
+            }
+        });
+    }
+
     private async Task<OpenResult> Open(string path)
     {
         if (OperatingSystem.IsWindows()) return ShellOpen(path);

@@ -15,6 +15,7 @@ public sealed class Delivery
     private readonly IAppStorage storage;
     private readonly IFileSystem files;
     private readonly IGameFolder? game;
+    private readonly PieceBuffers? buffers;
 
     public Delivery(FrameLoop loop)
     {
@@ -22,6 +23,7 @@ public sealed class Delivery
         storage = loop.Services.Get<IAppStorage>();
         files = loop.Services.Get<IFileSystem>();
         game = loop.Services.TryGet<IGameFolder>();
+        buffers = loop.Services.TryGet<PieceBuffers>();
     }
 
     public IAppStorage Storage => storage;
@@ -113,7 +115,7 @@ public sealed class Delivery
             try
             {
                 var (path, result) = write is not null
-                    ? await StreamedStore.Run(write, stream ?? new MemoryStream(bytes!, writable: false), files, digest, gameFolder).ConfigureAwait(false)
+                    ? await StreamedStore.Run(write, stream ?? new MemoryStream(bytes!, writable: false), files, digest, gameFolder, buffers).ConfigureAwait(false)
                     : await WriteWhole(fileName, bytes, stream, digest, gameFolder).ConfigureAwait(false);
                 return (null, path, result);
             }
@@ -128,7 +130,7 @@ public sealed class Delivery
     private async Task<(string?, StoreResult)> StoreOffLoop(string fileName, byte[]? bytes, Stream? source, Task<string?> digest, string? gameFolder)
     {
         using (var write = storage.BeginWrite(fileName))
-            if (write is not null) return await StreamedStore.Run(write, source ?? new MemoryStream(bytes!, writable: false), files, digest, gameFolder).ConfigureAwait(false);
+            if (write is not null) return await StreamedStore.Run(write, source ?? new MemoryStream(bytes!, writable: false), files, digest, gameFolder, buffers).ConfigureAwait(false);
         return await WriteWhole(fileName, bytes, source, digest, gameFolder).ConfigureAwait(false);
     }
 

@@ -25,7 +25,6 @@ public static class InstallWarmUp
         // The CRC of a large stored entry, a slice per core: the first call sets up the parallel loop.
         var two = new byte[2 * Crc32Pieces.Slice];
         Crc32Pieces.Of(new Bytes(two), 0, two.Length);
-        StreamedStore.WarmBuffers();
     }
 
     private sealed class Bytes(byte[] bytes) : Platform.IPositionedReads
