@@ -308,6 +308,8 @@ public static class InstallBench
         });
         host.Step();
         SelectMod.MOD = 1;
+        // The page readies its buffers as it shows; a user presses Install no sooner than a moment after.
+        Thread.Sleep(200);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         using var me = Process.GetCurrentProcess();

@@ -76,7 +76,7 @@ public sealed class DesktopContentOpener : IContentOpener
     public Task Prepare(string fileName)
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return Task.CompletedTask;
-        return Task.Run(() =>
+        return Task.Run(async () =>
         {
             try
             {
@@ -87,15 +87,9 @@ public sealed class DesktopContentOpener : IContentOpener
             {
                 // Told, if it persists, by the hand-off itself.
             }
-            if (Interlocked.Exchange(ref startsReady, 1) == 1) return;
-            try
-            {
-                using var none = Process.Start(new ProcessStartInfo("/" + Guid.NewGuid().ToString("N")) { UseShellExecute = false });
-            }
-            catch (Win32Exception)
-            {
-                // Expected: there is no such program.
-            }
+            // Through the hand-off's own start, which answers a missing program as a failure.
+            if (Interlocked.Exchange(ref startsReady, 1) == 0)
+                await Start(new ProcessStartInfo("/" + Guid.NewGuid().ToString("N")) { UseShellExecute = false }, "nothing").ConfigureAwait(false);
         });
     }
 

@@ -25,6 +25,30 @@ public static class InstallWarmUp
         // The CRC of a large stored entry, a slice per core: the first call sets up the parallel loop.
         var two = new byte[2 * Crc32Pieces.Slice];
         Crc32Pieces.Of(new Bytes(two), 0, two.Length);
+        // The streamed store itself, into memory: its tasks' code is compiled on first use, some 10 ms of an install.
+        using var write = new InMemory();
+        _ = StreamedStore.Run(write, new MemoryStream(addon, writable: false), null, Task.FromResult<string?>(null), null).ContinueWith(_ => { }, TaskScheduler.Default);
+    }
+
+    private sealed class InMemory : Platform.IStreamedWrite
+    {
+        private readonly MemoryStream bytes = new();
+
+        public void Write(ReadOnlySpan<byte> piece)
+        {
+            lock (bytes) bytes.Write(piece);
+        }
+
+        public Stream OpenWritten()
+        {
+            lock (bytes) return new MemoryStream(bytes.ToArray(), writable: false);
+        }
+
+        public void Flush() { }
+
+        public string Land() => "";
+
+        public void Dispose() { }
     }
 
     private sealed class Bytes(byte[] bytes) : Platform.IPositionedReads

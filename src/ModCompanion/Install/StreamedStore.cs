@@ -21,7 +21,7 @@ internal static class StreamedStore
     public const int Buffers = 8;
 
     /// <summary>The stored path (null when nothing landed) and what the checks found; kept lends its buffers, if any.</summary>
-    public static async Task<(string? Path, StoreResult Result)> Run(IStreamedWrite write, Stream source, IFileSystem files, Task<string?> digest, string? gameFolder,
+    public static async Task<(string? Path, StoreResult Result)> Run(IStreamedWrite write, Stream source, IFileSystem? files, Task<string?> digest, string? gameFolder,
         PieceBuffers? kept = null)
     {
         var free = new ConcurrentBag<byte[]>();
@@ -38,11 +38,11 @@ internal static class StreamedStore
         }
     }
 
-    private static async Task<(string? Path, StoreResult Result)> Run(IStreamedWrite write, Stream source, IFileSystem files, Task<string?> digest, string? gameFolder,
+    private static async Task<(string? Path, StoreResult Result)> Run(IStreamedWrite write, Stream source, IFileSystem? files, Task<string?> digest, string? gameFolder,
         ConcurrentBag<byte[]> free, List<Task<byte[]>> pieces)
     {
         // The game's packs are read beside the copy: the check needs them only once the file is written.
-        var game = gameFolder is null ? Task.FromResult<HashSet<PackId>?>(null) : Task.Run(() => (HashSet<PackId>?)InstalledPacks.Scan(files, gameFolder));
+        var game = gameFolder is null || files is null ? Task.FromResult<HashSet<PackId>?>(null) : Task.Run(() => (HashSet<PackId>?)InstalledPacks.Scan(files, gameFolder));
         using var slots = new SemaphoreSlim(Buffers);
         var crcs = new ConcurrentDictionary<long, uint>();
         Task<StoreResult>? check = null;
