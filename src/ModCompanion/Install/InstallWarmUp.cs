@@ -25,9 +25,17 @@ public static class InstallWarmUp
         // The CRC of a large stored entry, a slice per core: the first call sets up the parallel loop.
         var two = new byte[2 * Crc32Pieces.Slice];
         Crc32Pieces.Of(new Bytes(two), 0, two.Length);
-        // The streamed store itself, into memory: its tasks' code is compiled on first use, some 10 ms of an install.
-        using var write = new InMemory();
-        _ = StreamedStore.Run(write, new MemoryStream(addon, writable: false), null, Task.FromResult<string?>(null), null).ContinueWith(_ => { }, TaskScheduler.Default);
+        // The install's own road, into memory: its tasks' code is compiled on first use, some 10 ms of an install.
+        _ = Delivery.Rehearse(new InMemoryStorage(), addon);
+    }
+
+    private sealed class InMemoryStorage : Platform.IAppStorage
+    {
+        public string Folder => "";
+
+        public Task<string> WriteFileAsync(string fileName, byte[] bytes) => Task.FromResult("");
+
+        public Platform.IStreamedWrite BeginWrite(string fileName) => new InMemory();
     }
 
     private sealed class InMemory : Platform.IStreamedWrite
