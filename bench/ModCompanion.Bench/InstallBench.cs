@@ -114,9 +114,11 @@ public static class InstallBench
                 var copy = Copy(addon, Path.Combine(root, "copy.mcaddon"), flush: false);
                 var flushed = Copy(addon, Path.Combine(root, "copy.mcaddon"), flush: true);
                 var digested = Copy(addon, Path.Combine(root, "copy.mcaddon"), flush: true, digest: true);
-                var ms = Press(Path.Combine(app, "ModCompanion.Desktop.dll"), scene, Path.Combine(root, $"data{i}"), Path.Combine(root, "no-game"), environment, opened);
+                var ms = Press(Path.Combine(app, "ModCompanion.Desktop.dll"), scene, Path.Combine(root, $"data{i}"), Path.Combine(root, "no-game"), environment, opened,
+                    Path.Combine(root, $"data{i - 1}", ModCatalog.FileName1));
                 var was = beforeFolder is null ? 0
-                    : Press(Path.Combine(beforeApp, "ModCompanion.Desktop.dll"), scene, Path.Combine(root, $"before{i}"), Path.Combine(root, "no-game"), environment, opened);
+                    : Press(Path.Combine(beforeApp, "ModCompanion.Desktop.dll"), scene, Path.Combine(root, $"before{i}"), Path.Combine(root, "no-game"), environment, opened,
+                        Path.Combine(root, $"before{i - 1}", ModCatalog.FileName1));
                 if (i == 0) continue; // warms the disk cache and the stand-in's programs
                 if (beforeFolder is not null) before.Add(was);
                 copies.Add(copy);
@@ -142,8 +144,14 @@ public static class InstallBench
         }
     }
 
-    /// <summary>One launch: the first frame, a moment of rest, the press; milliseconds from the press to the stand-in's start.</summary>
-    private static double Press(string dll, string scene, string data, string game, IReadOnlyDictionary<string, string> environment, string opened)
+    /// <summary>
+    /// One launch: the first frame, a moment of rest, the press; milliseconds from the press to the stand-in's start.
+    /// The copy the same build stored in the round before is deleted just before the press, as cp's copy is just
+    /// before cp, so that each writes into memory the system has just freed rather than pages of any age: on a
+    /// virtual machine that hands free memory back to its host, a page new to the guest costs a fault on the host,
+    /// and a 64 MB write then takes 200-300 ms instead of 25.
+    /// </summary>
+    private static double Press(string dll, string scene, string data, string game, IReadOnlyDictionary<string, string> environment, string opened, string previous)
     {
         File.Delete(opened);
         using var app = new Child(dll, environment, "--scene-list", scene, "--data-dir", data, "--game-dir", game, "--consent-zone", "none");
@@ -152,6 +160,7 @@ public static class InstallBench
         XInput.Move(window, 270, 330); // the button's middle: layout (0, 300) in a 540 x 960 window
         // Past the start-up work and its warm-ups: a user reaches Install no sooner than its five-second bar fills.
         Thread.Sleep(2500);
+        if (File.Exists(previous)) File.Delete(previous);
         var pressed = RealTimeNs();
         var pressedAt = app.Started.Elapsed.TotalMilliseconds;
         XInput.Press();
@@ -299,6 +308,8 @@ public static class InstallBench
         });
         host.Step();
         SelectMod.MOD = 1;
+        // The page readies its buffers as it shows; a user presses Install no sooner than a moment after.
+        Thread.Sleep(200);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         using var me = Process.GetCurrentProcess();

@@ -44,6 +44,26 @@ public sealed class ContentOpenerTests : IDisposable
     }
 
     [Fact]
+    public async Task Readying_a_hand_off_starts_nothing_and_the_hand_off_after_it_starts_the_handler_once()
+    {
+        var got = Path.Combine(xdg.Root, "got");
+        var game = xdg.Script("stand-in", $"echo \"$1\" >> '{got}'");
+        xdg.Glob(xdg.SystemData, "50:application/x-mcaddon:*.mcaddon");
+        xdg.Entry(xdg.DataHome, "stand-in.desktop", $"\"{game}\" %f", "MimeType=application/x-mcaddon;\n");
+        xdg.Default(xdg.ConfigHome, "application/x-mcaddon", "stand-in.desktop;");
+        var opener = Opener;
+        var file = Path.Combine(xdg.Root, "later.mcaddon");
+
+        await opener.Prepare(file);
+        await opener.Prepare(file);
+        Assert.False(File.Exists(got));
+
+        File.WriteAllBytes(file, "PK\u0003\u0004 a zip"u8.ToArray());
+        Assert.Equal(OpenOutcome.Opened, (await opener.OpenContent(file)).Outcome);
+        Assert.Equal(file + "\n", WaitForFile(got));
+    }
+
+    [Fact]
     public async Task No_program_for_the_type_is_reported_not_taken_for_success()
     {
         xdg.Glob(xdg.SystemData, "50:application/x-mcaddon:*.mcaddon");

@@ -102,6 +102,41 @@ public sealed class PieceDigestTests
         Assert.Equal(Crc32.HashToUInt32(bytes.AsSpan(7, length)), Crc32Pieces.Of(new Positioned(bytes), 7, length));
     }
 
+    private sealed class KnownCrcs(byte[] bytes, byte[] written) : IPositionedReads, Crc32Pieces.IKnownSliceCrcs
+    {
+        private readonly Positioned file = new(bytes);
+
+        public int ReadAt(long position, Span<byte> buffer) => file.ReadAt(position, buffer);
+
+        // As the store knows them: of the bytes it wrote, whole slices only.
+        public uint? SliceCrc(long index) => (index + 1) * Crc32Pieces.Slice <= written.Length
+            ? Crc32.HashToUInt32(written.AsSpan((int)(index * Crc32Pieces.Slice), Crc32Pieces.Slice))
+            : null;
+    }
+
+    // The known CRCs of whole slices stand in for reading them, and a run that starts inside a known slice (an entry
+    // after its header) is had from the slice's head: either way the CRC of one pass over the file. Known CRCs of
+    // other bytes than the file's give another CRC, never the file's, so a check refuses rather than passes.
+    [Theory]
+    [InlineData(7, new[] { 3, 100, 2 * Crc32Pieces.Slice + 1 })]
+    [InlineData(Crc32Pieces.Slice / 2 - 1, new[] { 0, Crc32Pieces.Slice / 2, Crc32Pieces.Slice - 1 })]
+    [InlineData(Crc32Pieces.Slice / 2, new[] { 2 * Crc32Pieces.Slice + 1 })]
+    [InlineData(Crc32Pieces.Slice - 3, new[] { 2 * Crc32Pieces.Slice + 1 })]
+    [InlineData(Crc32Pieces.Slice, new[] { Crc32Pieces.Slice, 4 * Crc32Pieces.Slice - 1 })]
+    public void Known_slice_crcs_give_the_crc_of_one_pass_from_any_start(int start, int[] stale)
+    {
+        var bytes = Noise(5 * Crc32Pieces.Slice + 11);
+        var length = bytes.Length - start - 5;
+        var one = Crc32.HashToUInt32(bytes.AsSpan(start, length));
+        Assert.Equal(one, Crc32Pieces.Of(new KnownCrcs(bytes, bytes), start, length));
+        foreach (var at in stale)
+        {
+            var other = bytes.ToArray();
+            other[at] ^= 0x01;
+            Assert.NotEqual(one, Crc32Pieces.Of(new KnownCrcs(bytes, other), start, length));
+        }
+    }
+
     // A stored entry large enough to be checked a slice per core: whole, it passes; one byte changed on a slice's
     // edge, or the zip cut inside it, and it is refused as damaged.
     [Fact]

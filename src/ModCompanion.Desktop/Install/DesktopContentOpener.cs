@@ -64,6 +64,35 @@ public sealed class DesktopContentOpener : IContentOpener
         return result;
     }
 
+    // Once a process: the runtime's first start of a program sets up its child handling and compiles its path,
+    // some 10 ms that a hand-off would otherwise wait for.
+    private static int startsReady;
+
+    /// <summary>
+    /// Looks the file's type up once, so the lookup's code is compiled, and readies the starting of programs by
+    /// asking the runtime to start one that does not exist: it sets up everything but the fork and runs nothing.
+    /// The hand-off still reads the environment anew.
+    /// </summary>
+    public Task Prepare(string fileName)
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return Task.CompletedTask;
+        return Task.Run(async () =>
+        {
+            try
+            {
+                var lookup = handlers();
+                lookup.DefaultFor(lookup.MimeType(fileName));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // Told, if it persists, by the hand-off itself.
+            }
+            // Through the hand-off's own start, which answers a missing program as a failure.
+            if (Interlocked.Exchange(ref startsReady, 1) == 0)
+                await Start(new ProcessStartInfo("/" + Guid.NewGuid().ToString("N")) { UseShellExecute = false }, "nothing").ConfigureAwait(false);
+        });
+    }
+
     private async Task<OpenResult> Open(string path)
     {
         if (OperatingSystem.IsWindows()) return ShellOpen(path);

@@ -30,11 +30,15 @@ public static class AddonStore
     internal static bool SameDigest(string a, string b) => string.Equals(a, b, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The package check of what open reads, and the game's packs searched for its packs.</summary>
-    internal static StoreResult CheckPackage(IFileSystem files, string? gameFolder, Func<Stream> open)
+    internal static StoreResult CheckPackage(IFileSystem files, string? gameFolder, Func<Stream> open) =>
+        // The game's packs are read first: a dependency may name one of them.
+        CheckPackage(gameFolder is null ? null : InstalledPacks.Scan(files, gameFolder), open);
+
+    /// <summary>The package check of what open reads, against the game's packs as read (null: no game folder).</summary>
+    internal static StoreResult CheckPackage(HashSet<PackId>? game, Func<Stream> open)
     {
         PackageReport report;
-        // The game's packs are read first: a dependency may name one of them.
-        var installed = gameFolder is null ? new HashSet<PackId>() : InstalledPacks.Scan(files, gameFolder);
+        var installed = game ?? [];
         try
         {
             using var stored = open();
@@ -46,7 +50,7 @@ public static class AddonStore
         }
         if (!report.IsSound) return new StoreResult(StoreOutcome.Damaged, report);
 
-        if (gameFolder is not null)
+        if (game is not null)
         {
             var already = report.Packs.Where(p => installed.Contains(p.Id)).ToList();
             if (already.Count > 0) return new StoreResult(StoreOutcome.AlreadyInstalled, report, Installed: already);

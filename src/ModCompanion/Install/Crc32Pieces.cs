@@ -65,22 +65,37 @@ internal static class Crc32Pieces
                 crcs[i] = crc;
                 return;
             }
-            var buffer = ArrayPool<byte>.Shared.Rent(n);
-            try
+            // A run from inside a known slice to its edge (where an entry starts): the slice's CRC is the CRC of
+            // the bytes before the run carried over the run, plus the run's own, so the run's is had from the
+            // shorter head alone. Both are of the file's own bytes, as reading the run would be.
+            var head = (int)(at % Slice);
+            if (head > 0 && head < n && head + n == Slice && known?.SliceCrc(at / Slice) is { } whole)
             {
-                for (var got = 0; got < n;)
-                {
-                    var r = reads.ReadAt(at + got, buffer.AsSpan(got, n - got));
-                    if (r == 0) throw new EndOfStreamException();
-                    got += r;
-                }
-                crcs[i] = Crc32.HashToUInt32(buffer.AsSpan(0, n));
+                crcs[i] = Combine(CrcAt(reads, at - head, head), whole, n);
+                return;
             }
-            finally
-            {
-                ArrayPool<byte>.Shared.Return(buffer);
-            }
+            crcs[i] = CrcAt(reads, at, n);
         });
+
+    /// <summary>The CRC-32 of n bytes read at the position; throws EndOfStreamException when the file ends before.</summary>
+    private static uint CrcAt(IPositionedReads reads, long at, int n)
+    {
+        var buffer = ArrayPool<byte>.Shared.Rent(n);
+        try
+        {
+            for (var got = 0; got < n;)
+            {
+                var r = reads.ReadAt(at + got, buffer.AsSpan(got, n - got));
+                if (r == 0) throw new EndOfStreamException();
+                got += r;
+            }
+            return Crc32.HashToUInt32(buffer.AsSpan(0, n));
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
 
     /// <summary>The CRC-32 of A then B, from A's CRC, B's CRC and B's length.</summary>
     public static uint Combine(uint crcA, uint crcB, long lengthB) => Multiply(PowerOfX(lengthB, 3), crcA) ^ crcB;

@@ -15,6 +15,7 @@ public sealed class Delivery
     private readonly IAppStorage storage;
     private readonly IFileSystem files;
     private readonly IGameFolder? game;
+    private readonly PieceBuffers? buffers;
 
     public Delivery(FrameLoop loop)
     {
@@ -22,6 +23,7 @@ public sealed class Delivery
         storage = loop.Services.Get<IAppStorage>();
         files = loop.Services.Get<IFileSystem>();
         game = loop.Services.TryGet<IGameFolder>();
+        buffers = loop.Services.TryGet<PieceBuffers>();
     }
 
     public IAppStorage Storage => storage;
@@ -61,7 +63,9 @@ public sealed class Delivery
         StoredPath = null;
         SourceError = null;
         // Started at the call, not at the first step: the caller's own work on the frame loop runs beside it.
-        var store = Task.Run(() => StoreRequest(fileName, source, digest, game?.Path));
+        var gameFolder = game?.Path;
+        var before = Result;
+        var store = Task.Run(() => StoreRequest(storage, files, buffers, fileName, source, digest, gameFolder, before));
         return Await(store, source, read);
     }
 
@@ -90,7 +94,23 @@ public sealed class Delivery
             Detail: e is null ? "the write was stopped" : e.Message, Cause: FailureCauses.Of(e))));
     }
 
-    private async Task<(string?, string?, StoreResult)> StoreRequest(string fileName, AssetRequest source, Task<string?> digest, string? gameFolder)
+    /// <summary>
+    /// Stores a package made in memory through the request's road into storage, as an install would, with no game
+    /// folder: for the warm-up, so that the first install does not compile this road's code on its way.
+    /// </summary>
+    internal static Task Rehearse(IAppStorage storage, byte[] package)
+    {
+        var source = AssetRequest.Opening("warm.mcaddon", _ => Task.FromResult<Stream>(new MemoryStream(package, writable: false)));
+        var store = Task.Run(() => StoreRequest(storage, null, null, "warm.mcaddon", source, Task.FromResult<string?>(null), null, new StoreResult(StoreOutcome.WriteFailed)));
+        return store.ContinueWith(done =>
+        {
+            source.Dispose();
+            return CompletedTask.ResultOr(done, _ => default);
+        }, TaskScheduler.Default);
+    }
+
+    private static async Task<(string?, string?, StoreResult)> StoreRequest(IAppStorage storage, IFileSystem? files, PieceBuffers? buffers, string fileName,
+        AssetRequest source, Task<string?> digest, string? gameFolder, StoreResult before)
     {
         // The new file is made while the package opens; a failure to make it is told once the package is known to be there.
         IStreamedWrite? write = null;
@@ -108,19 +128,19 @@ public sealed class Delivery
             await source.Completion.ContinueWith(_ => { }, TaskScheduler.Default).ConfigureAwait(false);
             var stream = source.Stream;
             var bytes = source.Bytes;
-            if (stream is null && bytes is null) return (source.Error ?? $"the read of {source.Name} was let go", null, Result);
+            if (stream is null && bytes is null) return (source.Error ?? $"the read of {source.Name} was let go", null, before);
             if (failed is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failed);
             try
             {
                 var (path, result) = write is not null
-                    ? await StreamedStore.Run(write, stream ?? new MemoryStream(bytes!, writable: false), files, digest, gameFolder).ConfigureAwait(false)
-                    : await WriteWhole(fileName, bytes, stream, digest, gameFolder).ConfigureAwait(false);
+                    ? await StreamedStore.Run(write, stream ?? new MemoryStream(bytes!, writable: false), files, digest, gameFolder, buffers).ConfigureAwait(false)
+                    : await WriteWhole(storage, files, fileName, bytes, stream, digest, gameFolder).ConfigureAwait(false);
                 return (null, path, result);
             }
             catch (PackageReadException ex)
             {
                 // Nothing landed; what failed is the app's own file, as when it cannot be opened at all.
-                return (ex.Message, null, Result);
+                return (ex.Message, null, before);
             }
         }
     }
@@ -128,11 +148,11 @@ public sealed class Delivery
     private async Task<(string?, StoreResult)> StoreOffLoop(string fileName, byte[]? bytes, Stream? source, Task<string?> digest, string? gameFolder)
     {
         using (var write = storage.BeginWrite(fileName))
-            if (write is not null) return await StreamedStore.Run(write, source ?? new MemoryStream(bytes!, writable: false), files, digest, gameFolder).ConfigureAwait(false);
-        return await WriteWhole(fileName, bytes, source, digest, gameFolder).ConfigureAwait(false);
+            if (write is not null) return await StreamedStore.Run(write, source ?? new MemoryStream(bytes!, writable: false), files, digest, gameFolder, buffers).ConfigureAwait(false);
+        return await WriteWhole(storage, files, fileName, bytes, source, digest, gameFolder).ConfigureAwait(false);
     }
 
-    private async Task<(string?, StoreResult)> WriteWhole(string fileName, byte[]? bytes, Stream? source, Task<string?> digest, string? gameFolder)
+    private static async Task<(string?, StoreResult)> WriteWhole(IAppStorage storage, IFileSystem? files, string fileName, byte[]? bytes, Stream? source, Task<string?> digest, string? gameFolder)
     {
         if (bytes is null)
         {
@@ -141,7 +161,7 @@ public sealed class Delivery
             bytes = whole.ToArray();
         }
         var path = await storage.WriteFileAsync(fileName, bytes).ConfigureAwait(false);
-        return (path, AddonStore.Check(files, path, await digest.ConfigureAwait(false), gameFolder));
+        return (path, AddonStore.Check(files ?? throw new InvalidOperationException("a store read back needs the file system"), path, await digest.ConfigureAwait(false), gameFolder));
     }
 
     /// <summary>

@@ -25,7 +25,38 @@ public static class InstallWarmUp
         // The CRC of a large stored entry, a slice per core: the first call sets up the parallel loop.
         var two = new byte[2 * Crc32Pieces.Slice];
         Crc32Pieces.Of(new Bytes(two), 0, two.Length);
-        StreamedStore.WarmBuffers();
+        // The install's own road, into memory: its tasks' code is compiled on first use, some 10 ms of an install.
+        _ = Delivery.Rehearse(new InMemoryStorage(), addon);
+    }
+
+    private sealed class InMemoryStorage : Platform.IAppStorage
+    {
+        public string Folder => "";
+
+        public Task<string> WriteFileAsync(string fileName, byte[] bytes) => Task.FromResult("");
+
+        public Platform.IStreamedWrite BeginWrite(string fileName) => new InMemory();
+    }
+
+    private sealed class InMemory : Platform.IStreamedWrite
+    {
+        private readonly MemoryStream bytes = new();
+
+        public void Write(ReadOnlySpan<byte> piece)
+        {
+            lock (bytes) bytes.Write(piece);
+        }
+
+        public Stream OpenWritten()
+        {
+            lock (bytes) return new MemoryStream(bytes.ToArray(), writable: false);
+        }
+
+        public void Flush() { }
+
+        public string Land() => "";
+
+        public void Dispose() { }
     }
 
     private sealed class Bytes(byte[] bytes) : Platform.IPositionedReads

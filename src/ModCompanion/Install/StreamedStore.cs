@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.IO.Hashing;
+using ModCompanion.Engine.Core;
 using ModCompanion.Platform;
 
 namespace ModCompanion.Install;
@@ -16,14 +17,15 @@ namespace ModCompanion.Install;
 /// </summary>
 internal static class StreamedStore
 {
-    // Buffers in flight at most: enough for the hashing workers to keep up with the reads, 8 MiB in all.
-    private const int Buffers = 8;
+    /// <summary>Buffers in flight at most: enough for the hashing workers to keep up with the reads, 8 MiB in all.</summary>
+    public const int Buffers = 8;
 
-    /// <summary>The stored path (null when nothing landed) and what the checks found.</summary>
-    public static async Task<(string? Path, StoreResult Result)> Run(IStreamedWrite write, Stream source, IFileSystem files, Task<string?> digest, string? gameFolder)
+    /// <summary>The stored path (null when nothing landed) and what the checks found; kept lends its buffers, if any.</summary>
+    public static async Task<(string? Path, StoreResult Result)> Run(IStreamedWrite write, Stream source, IFileSystem? files, Task<string?> digest, string? gameFolder,
+        PieceBuffers? kept = null)
     {
         var free = new ConcurrentBag<byte[]>();
-        while (free.Count < Buffers && Kept.TryTake(out var kept)) free.Add(kept);
+        kept?.Lend(free);
         var pieces = new List<Task<byte[]>>();
         try
         {
@@ -31,30 +33,16 @@ internal static class StreamedStore
         }
         finally
         {
-            // Kept for the next store only once no piece can still be hashing from them.
-            if (pieces.TrueForAll(p => p.IsCompleted))
-                while (Kept.Count < Buffers && free.TryTake(out var buffer)) Kept.Add(buffer);
+            // Given back only once no piece can still be hashing from them.
+            if (pieces.TrueForAll(p => p.IsCompleted)) kept?.GiveBack(free);
         }
     }
 
-    // The pieces' buffers between stores, allocated and touched by the warm-up at rest: a first store in a fresh
-    // process would otherwise fault in its 8 MiB while it reads.
-    private static readonly ConcurrentBag<byte[]> Kept = [];
-
-    /// <summary>Makes the buffers a store reads into and touches each of their pages, off the store's path.</summary>
-    public static void WarmBuffers()
-    {
-        while (Kept.Count < Buffers)
-        {
-            var buffer = GC.AllocateUninitializedArray<byte>(PieceDigest.PieceSize);
-            for (var at = 0; at < buffer.Length; at += 4096) buffer[at] = 0;
-            Kept.Add(buffer);
-        }
-    }
-
-    private static async Task<(string? Path, StoreResult Result)> Run(IStreamedWrite write, Stream source, IFileSystem files, Task<string?> digest, string? gameFolder,
+    private static async Task<(string? Path, StoreResult Result)> Run(IStreamedWrite write, Stream source, IFileSystem? files, Task<string?> digest, string? gameFolder,
         ConcurrentBag<byte[]> free, List<Task<byte[]>> pieces)
     {
+        // The game's packs are read beside the copy: the check needs them only once the file is written.
+        var game = gameFolder is null || files is null ? Task.FromResult<HashSet<PackId>?>(null) : Task.Run(() => (HashSet<PackId>?)InstalledPacks.Scan(files, gameFolder));
         using var slots = new SemaphoreSlim(Buffers);
         var crcs = new ConcurrentDictionary<long, uint>();
         Task<StoreResult>? check = null;
@@ -106,7 +94,7 @@ internal static class StreamedStore
             var written = pieces.ToArray();
             // Begun once the last pieces are hashed, a moment after the last write: with every whole piece's CRC
             // known, it reads only the slices at the entries' ends instead of re-reading what is still hashing.
-            check = Task.WhenAll(written).ContinueWith(_ => AddonStore.CheckPackage(files, gameFolder, () => new WithKnownCrcs(write.OpenWritten(), crcs, written)), TaskScheduler.Default);
+            check = Task.WhenAll(written.Append<Task>(game)).ContinueWith(_ => AddonStore.CheckPackage(CompletedTask.Result(game), () => new WithKnownCrcs(write.OpenWritten(), crcs, written)), TaskScheduler.Default);
             write.Flush();
         }
         catch

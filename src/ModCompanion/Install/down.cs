@@ -35,7 +35,19 @@ public sealed class down : Component
 
     protected override void OnActivate()
     {
+        // Readied when the page shows rather than at start: an install is pressed only from here.
+        if (Loop?.Services is { } services)
+        {
+            _ = PieceBuffers.Of(services).Want();
+            if (services.TryGet<IContentOpener>() is { } opener && services.TryGet<IAppStorage>() is { } storage)
+                _ = opener.Prepare(Path.Join(storage.Folder, SelectMod.MOD == 2 ? ModCatalog.FileName2 : ModCatalog.FileName1));
+        }
         if (installWhenShown) OpenFile1();
+    }
+
+    protected override void OnDeactivate()
+    {
+        if (Loop?.Services is { } services) PieceBuffers.Of(services).Release();
     }
 
     [LayoutApi]

@@ -9,6 +9,12 @@ public interface IContentOpener
     /// </summary>
     Task<OpenResult> OpenContent(string filePath);
 
+    /// <summary>
+    /// Readies, off the caller's thread, what a later <see cref="OpenContent"/> of a file of this name can have
+    /// ready before the file exists; nothing is opened or started.
+    /// </summary>
+    Task Prepare(string fileName) => Task.CompletedTask;
+
     /// <summary>Shows a folder in the system's file manager.</summary>
     Task<OpenResult> OpenFolder(string folderPath);
 }
