@@ -100,9 +100,7 @@ public sealed unsafe class WindowHost : IDisposable
         var (w, r) = early.Take();
         window = (SDL_Window*)w;
         renderer = (SDL_Renderer*)r;
-        // Vsync is set on this thread while it holds the renderer's context, before the context goes to the warm-up.
         vsync = SDL_SetRenderVSync(renderer, 1);
-        warmingBeside = WarmUpBeside();
         placementRead ??= placementFile is null ? null : Task.FromResult(WindowPlacement.Read(placementFile, log));
         // Blocking is fine: the frame loop has not started yet, and the read began well before.
         var saved = placementRead is null ? null : StartupWait.Result(placementRead)?.OnScreen(Displays());
@@ -116,6 +114,10 @@ public sealed unsafe class WindowHost : IDisposable
         AppIdentity.NameX11Class(window, Program.ApplicationId);
         if (saved is { Maximized: true }) SDL_MaximizeWindow(window);
         if (saved is { Fullscreen: true }) SDL_SetWindowFullscreen(window, true);
+        // Only now, with every call on the window made: SDL's renderer follows the window's changes from this
+        // thread (its size, its showing), which must not happen while a worker draws with it. Until the worker
+        // hands it back no event is read either (see Run).
+        warmingBeside = WarmUpBeside();
         wakeEvent = SDL_RegisterEvents(1);
         ChoosePacing();
         return true;
@@ -133,7 +135,7 @@ public sealed unsafe class WindowHost : IDisposable
     }
 
     private bool vsync;
-    private Task<bool>? warmingBeside;
+    private Task<string?>? warmingBeside;
 
     /// <summary>
     /// Where the renderer draws through an OpenGL context, which another thread may hold while this one does not,
@@ -141,7 +143,7 @@ public sealed unsafe class WindowHost : IDisposable
     /// the first frame: a software renderer spends some 15 ms on them. This thread takes the context back at
     /// <see cref="JoinWarmUp"/>, before it draws. Null where the renderer is another.
     /// </summary>
-    private Task<bool>? WarmUpBeside()
+    private Task<string?>? WarmUpBeside()
     {
         if (SDL_GetRendererName(renderer) != "opengl" || SDL_GL_GetCurrentContext() == null) return null;
         if (!SDL_GL_MakeCurrent(window, null)) return null;
@@ -152,23 +154,28 @@ public sealed unsafe class WindowHost : IDisposable
             try
             {
                 SdlRenderer.WarmUp((SDL_Renderer*)r, static () => false);
+                return null;
+            }
+            catch (Exception ex)
+            {
+                // Only a head start is lost: the first frame compiles what it needs itself.
+                return ex.Message;
             }
             finally
             {
                 // Let go of the context, so that the window's thread can take it back.
                 SDL_GL_MakeCurrent((SDL_Window*)w, null);
             }
-            return true;
         });
     }
 
-    /// <summary>Waits for the warm-up beside, if one runs: the renderer is this thread's again after it.</summary>
+    /// <summary>Waits for the warm-up beside, if one runs: the renderer is this thread's again after it. Never throws.</summary>
     private void JoinWarmUp()
     {
         if (warmingBeside is not { } warming) return;
         warmingBeside = null;
         // Blocking is fine: it is before the first frame, or as the window closes.
-        _ = StartupWait.Result(warming);
+        if (StartupWait.Result(warming) is { } failed) log.Info($"the renderer's warm-up stopped early: {failed}");
     }
 
     /// <summary>
@@ -296,12 +303,13 @@ public sealed unsafe class WindowHost : IDisposable
             var anyEvent = false;
             while (true)
             {
-                while (SDL_PollEvent(&e))
+                // Events wait while a worker holds the renderer: SDL's renderer takes the window's events as they are read.
+                while (warmingBeside is null && SDL_PollEvent(&e))
                 {
                     anyEvent = true;
                     running &= Handle(ref e, loop, ref windowChanged);
                 }
-                if (!running) break;
+                if (!running || warmingBeside is not null) break;
                 var now = clock.Elapsed.Ticks;
                 var earliest = pace ? lastDraw + minFrameTicks : 0;
                 long target;

@@ -44,19 +44,22 @@ public sealed partial class StringTables
         // The files are read side by side (they are most of a start's reading), their errors told in the languages' order.
         var read = new StringTable?[languages.Count];
         var found = new List<LayoutError>[languages.Count];
-        try
+        // A read that throws is kept to its language: the first language's fault is the one thrown, as without the workers.
+        var faults = new Exception?[languages.Count];
+        Parallel.For(0, languages.Count, i =>
         {
-            Parallel.For(0, languages.Count, i =>
+            try
             {
                 found[i] = new List<LayoutError>();
                 read[i] = Read(Path.Combine(folder, languages[i] + ".yaml"), languages[i], found[i]);
-            });
-        }
-        catch (AggregateException ex) when (ex.InnerExceptions.Count > 0)
-        {
-            // What a read throws comes out as it would without the workers.
-            ExceptionDispatchInfo.Throw(ex.InnerExceptions[0]);
-        }
+            }
+            catch (Exception ex)
+            {
+                faults[i] = ex;
+            }
+        });
+        foreach (var fault in faults)
+            if (fault is not null) ExceptionDispatchInfo.Throw(fault);
         var errors = new List<LayoutError>();
         var tables = new List<StringTable>();
         for (var i = 0; i < languages.Count; i++)
