@@ -14,6 +14,7 @@ using ModCompanion.Engine.UI;
 using ModCompanion.Gallery;
 using ModCompanion.Install;
 using ModCompanion.Platform;
+using ModCompanion.Screens;
 
 namespace ModCompanion.Desktop.Tests;
 
@@ -102,23 +103,30 @@ public sealed class ScreenLayoutTests : IDisposable
         }
 
         // What a save leaves on a page: Show in folder, and each message of its kind, on its own toast and the controller's.
+        var controller = host.Find("Controller").GetComponent<AppController>()!;
         var saveTexts = new[] { SaveTexts.Saved(language), SaveTexts.NotSaved(language), SaveTexts.VideoClosedEarly(language) };
+        void ShowToast(string page, string which, string message)
+        {
+            Show(host.Find(page));
+            if (host.Scene.Find($"{page}/Saving/ShowInFolder") is { } folder) folder.SetActive(true);
+            controller.PlaceToastOver(host.Find(page));
+            var label = host.Find(which);
+            label.Label!.Text = message;
+            label.SetActive(true);
+            host.Step();
+            check(root, $"{page} after a save, {which} \"{message}\"");
+        }
+        // The controller's also says when no video is ready, and shows on home after a wallpaper's video and
+        // on the install offer with the install's own messages.
+        var pageTexts = saveTexts.Append(SaveTexts.NoVideoForSave(language)).ToArray();
+        var installTexts = new[] { SaveTexts.NoVideoForInstall(language), SaveTexts.VideoClosedEarlyForInstall(language) };
         foreach (var page in new[] { "s6", "s9", "s10", "s11", "s12", "s13", "s14" })
         {
-            foreach (var message in saveTexts)
-            {
-                foreach (var which in new[] { $"{page}/Saving/SaveToast", "Toast" })
-                {
-                    Show(host.Find(page));
-                    host.Find($"{page}/Saving/ShowInFolder").SetActive(true);
-                    var label = host.Find(which);
-                    label.Label!.Text = message;
-                    label.SetActive(true);
-                    host.Step();
-                    check(root, $"{page} after a save, {which} \"{message}\"");
-                }
-            }
+            foreach (var message in saveTexts) ShowToast(page, $"{page}/Saving/SaveToast", message);
+            foreach (var message in pageTexts) ShowToast(page, "Toast", message);
         }
+        foreach (var page in new[] { "s2", "s16" })
+            foreach (var message in pageTexts.Concat(installTexts)) ShowToast(page, "Toast", message);
 
         // The skins grid: every card of the last pick; every message of the skin pack, which takes the card's place.
         var s15 = host.Find("s15");

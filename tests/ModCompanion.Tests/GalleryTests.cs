@@ -264,6 +264,7 @@ public class GalleryTests
         }
         Open(app, "s7");
         var logBefore = app.Log.Count;
+        var home = app.Host.Find("Toast").Rect;
 
         app.Ads.Video!.onRewardedVideoFinished(1.5, "coins");
         Assert.Equal(new[] { panel }, app.ActivePanels());
@@ -280,6 +281,8 @@ public class GalleryTests
         Assert.Equal(file is not null, Shown(app, "Toast"));
         if (file is not null) Assert.Equal("Saved to Gallery", Text(app, "Toast"));
         else Assert.Equal(new[] { "onRewardedVideoFinished. Reward: 1.5 coins" }, app.Log.Skip(logBefore).ToArray());
+        // Where the page says its own saves, clear of its buttons; on home, at the foot below its menu.
+        Assert.Equal(app.Host.Scene.Find($"{panel}/Saving/SaveToast")?.Rect ?? home, app.Host.Find("Toast").Rect);
         app.Host.StepSeconds(2);
         Assert.False(Shown(app, "Toast"));
     }

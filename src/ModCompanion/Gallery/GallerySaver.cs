@@ -35,9 +35,10 @@ public abstract class GallerySaver : Component
     /// The confirmation of a save: after the delay, once the outcome is known, its line on the label for two
     /// seconds. It never claims a save that failed. Nothing is said under an interstitial or a video: the line
     /// waits until nothing covers the screen, and an ad that comes over it while it shows makes it start its
-    /// full time again once the ad has gone.
+    /// full time again once the ad has gone. A label shared by panels is put in place by
+    /// <paramref name="place"/> each time before it shows.
     /// </summary>
-    public static IEnumerable<Wait?> Confirm(TextLabel label, SaveOutcome outcome, double delaySeconds)
+    public static IEnumerable<Wait?> Confirm(TextLabel label, SaveOutcome outcome, double delaySeconds, Action? place = null)
     {
         var state = LaunchState.Current;
         if (delaySeconds > 0) yield return Wait.Seconds(delaySeconds);
@@ -46,6 +47,7 @@ public abstract class GallerySaver : Component
         while (true)
         {
             if (state.AdCovers) yield return Wait.Until(() => !state.AdCovers);
+            place?.Invoke();
             label.Object.SetActive(true);
             var covering = state.Covering;
             yield return Wait.For(covering, ToastSeconds);

@@ -1,4 +1,5 @@
 using ModCompanion.Engine.Core;
+using ModCompanion.Engine.UI;
 using ModCompanion.Gallery;
 
 namespace ModCompanion.Screens;
@@ -48,8 +49,29 @@ public sealed partial class AppController
         Toast(outcome);
     }
 
+    private (RectPlacement Rect, RectPlacement? Wide)? toastHome;
+
+    /// <summary>
+    /// Puts the controller's label where the panel shown shows its own save message, clear of that page's buttons;
+    /// a panel without one (home, the install offer) has it at the label's own place at the foot.
+    /// </summary>
+    private void PlaceToast()
+    {
+        // Placed as it shows: the user may have moved to another panel during the delay.
+        if (PanelNavigator.For(this).Shown is { } panel) PlaceToastOver(panel);
+    }
+
+    /// <inheritdoc cref="PlaceToast"/>
+    public void PlaceToastOver(SceneObject panel)
+    {
+        var label = toast.Object;
+        toastHome ??= (label.Rect, label.WideRect);
+        var (rect, wide) = panel.Find("Saving/SaveToast") is { } own ? (own.Rect, own.WideRect) : toastHome.Value;
+        (label.Rect, label.WideRect) = (rect, wide);
+    }
+
     /// <summary>Shows what became of the save on the controller's label, a second from now, for two seconds.</summary>
-    public void Toast(SaveOutcome outcome) => StartSequence(GallerySaver.Confirm(toast, outcome, ToastDelaySeconds));
+    public void Toast(SaveOutcome outcome) => StartSequence(GallerySaver.Confirm(toast, outcome, ToastDelaySeconds, PlaceToast));
 
     /// <summary>Leaves the offer: back to the first pending skin's page, or home for a wallpaper, withdrawing that save.</summary>
     [LayoutApi]
@@ -108,6 +130,7 @@ public sealed partial class AppController
     /// <summary>A line on the controller's label for the toast's time.</summary>
     private IEnumerable<Wait?> Say(string text)
     {
+        PlaceToast();
         toast.Text = text;
         toast.Object.SetActive(true);
         yield return Wait.Seconds(ToastSeconds);

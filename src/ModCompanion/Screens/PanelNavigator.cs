@@ -30,6 +30,9 @@ public sealed class PanelNavigator
         return state.Panels;
     }
 
+    /// <summary>The panel that is on, the first in index order should more than one be.</summary>
+    public SceneObject? Shown => panels.FirstOrDefault(p => p is { ActiveSelf: true });
+
     /// <summary>Every panel off in index order, then the target on (a panel target is switched off, then on).</summary>
     public void ShowOnly(SceneObject target)
     {
