@@ -13,6 +13,7 @@ public static class AppComponents
     public static ComponentRegistry Register(ComponentRegistry registry) => registry
         .Register<AppController>()
         .Register<Engine.UI.FillOverTime>()
+        .Register<Engine.UI.KeepLeftToRight>()
         .Register<SetAbout1>()
         .Register<SetAbout2>()
         .Register<SetAbout3>()

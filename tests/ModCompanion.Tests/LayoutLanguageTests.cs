@@ -1,3 +1,4 @@
+using ModCompanion.Catalog;
 using ModCompanion.Engine.Core;
 using ModCompanion.Engine.Layout;
 using ModCompanion.Engine.Logging;
@@ -38,6 +39,23 @@ public class LayoutLanguageTests
             Assert.Equal(own[info.NameKey!], info.Name);
             if (info.DescriptionKey is { } key) Assert.Equal(own[key], info.Description);
         }
+    }
+
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("ar-EG")]
+    public void The_splash_names_two_words_read_left_to_right_on_one_line_also_in_a_mirrored_scene(string system)
+    {
+        using var app = AppLaunch.Start((_, _, device) => device.SystemLanguage = system);
+        app.Host.Step();
+        var mapping = Engine.UI.CanvasMapping.ForWindow(540, 960, app.Host.Scene.RightToLeft);
+        var (first, second) = (app.Host.Find("s1/Studio"), app.Host.Find("s1/Studio2"));
+        var (a, b) = (mapping.ToPixels(first.WorldRect), mapping.ToPixels(second.WorldRect));
+        Assert.Equal((ModCatalog.AccountName1, ModCatalog.AccountName2), (first.Label!.Text, second.Label!.Text));
+        Assert.True(a.X + a.Width <= b.X, $"'{first.Label.Text}' at {a.X}..{a.X + a.Width} px is not left of '{second.Label.Text}' at {b.X}");
+        Assert.Equal(a.Y, b.Y);
+        // Each meets the other at the middle: the first drawn to its right edge, the second from its left.
+        Assert.Equal((Engine.UI.TextAlign.Right, Engine.UI.TextAlign.Left), (mapping.OnScreen(first.Label.Align), mapping.OnScreen(second.Label.Align)));
     }
 
     [Fact]
