@@ -1,6 +1,7 @@
 using ModCompanion.Catalog;
 using ModCompanion.Desktop.Ads;
 using ModCompanion.Desktop.Consent;
+using ModCompanion.Desktop.Opening;
 using ModCompanion.Desktop.Overlays;
 using ModCompanion.Desktop.Platform;
 using ModCompanion.Desktop.Rendering;
@@ -185,6 +186,16 @@ public sealed class ScreenLayoutTests : IDisposable
             host.Step();
             check(root, $"s4 with the rating dialog, {stars} stars");
         }
+
+        // The note that no program opened the store link comes over the dialog and hides it whole: no edge of
+        // the dialog shows beside it.
+        var notice = new NotOpenedNotice(host.Loop, new OverlayLayer(host.Loop), () => ShippedTexts.For(language), new NoClipboard(), host.Loop.Log);
+        notice.Tell(NotOpened.Link, "https://store.example/apps?id=com.modcompanion.addons");
+        host.Step();
+        var (note, under) = (host.Find($"(modals)/{NotOpenedNotice.Name}/Card").WorldRect, dialog.WorldRect);
+        Assert.True(note.X <= under.X && note.Right >= under.Right && note.Y <= under.Y && note.Top >= under.Top,
+            $"the note {note} leaves the rating dialog {under} showing");
+        host.Click($"(modals)/{NotOpenedNotice.Name}/Card/Close");
         dialog.SetActive(false);
         host.Find("s4/Rating/grey").SetActive(false);
     }

@@ -64,7 +64,9 @@ public sealed class NotOpenedNotice
         var table = texts();
         var isPath = what is NotOpened.Folder or NotOpened.FolderMissing;
         var root = OverlayLayer.Box(overlays.Modals, Name, RectPlacement.Fill, new Color(0, 0, 0, 0.62f));
-        var card = OverlayLayer.Box(root, "Card", OverlayLayer.At(0, 0, 900, 820), OverlayLayer.CardFace);
+        // Larger than the dialog it may come over (the rating dialog, 920 x 820), which it hides whole: an edge
+        // of that one left showing beside it looks broken.
+        var card = OverlayLayer.Box(root, "Card", OverlayLayer.At(0, 0, 960, 860), OverlayLayer.CardFace);
         OverlayLayer.Label(card, "Text", OverlayLayer.At(0, 230, 800, 260), Sentence(table, what), 42, Ink).Wrap = true;
         OverlayLayer.Label(card, "Target", OverlayLayer.At(0, 30, 820, 120), isPath ? Short(target, home) : ShortLink(target), 28, Ink);
         SceneObject? copy = null;
