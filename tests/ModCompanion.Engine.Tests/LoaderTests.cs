@@ -35,7 +35,7 @@ public class LoaderTests
                   - {target: Controller, component: Holder, handler: Go, arg: Panel}
         """;
 
-    private static ComponentRegistry Registry() => new ComponentRegistry().Register<Holder>();
+    private static ComponentRegistry Registry() => new ComponentRegistry().Register<Holder>().Register<FillOverTime>();
 
     private static Scene Parse(string yaml) =>
         new LayoutLoader(Registry()).Parse(yaml, "scene.yaml", new FrameLoop(new ManualClock(), new Log()));
@@ -74,6 +74,7 @@ public class LoaderTests
     [InlineData("Panel: Panel\n", "Panel: Pannel\n", 7, "Controller: field 'Panel': 'Pannel' is not an object of this scene")]
     [InlineData("handler: Go, arg: Panel}", "handler: Go, arg: Nowhere}", 25, "Panel/Go: argument of 'Go': 'Nowhere' is not an object of this scene")]
     [InlineData("          Label: Panel/Title\n", "", 4, "Controller: missing required reference 'Label' of Holder")]
+    [InlineData("        text: {text: \"Привет\"", "        components: [{type: FillOverTime}]\n        text: {text: \"Привет\"", 19, "Panel/Title: FillOverTime needs an 'image' on its object")]
     [InlineData("Label: Panel/Title", "Label: Panel", 6, "Controller: field 'Label': 'Panel' has no TextLabel")]
     [InlineData("{target: Controller, component: Holder, handler: Press}", "{target: Panel, component: Holder, handler: Press}", 24, "Panel/Go: 'Panel' has no Holder component")]
     [InlineData("Count: 3", "Count: three", 9, "Controller: field 'Count': 'three' is not a valid Int32")]

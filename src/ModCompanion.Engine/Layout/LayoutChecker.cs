@@ -110,7 +110,12 @@ public sealed class LayoutChecker
             {
                 foreach (var c in list.Items)
                 {
-                    if (Component(c, path) is { } component) plan.Components.Add(component);
+                    if (Component(c, path) is { } component)
+                    {
+                        plan.Components.Add(component);
+                        if (node.Get("image") is null && component.Type.IsDefined(typeof(NeedsImageAttribute), true))
+                            errors.Add(component.Node, path, $"{component.Type.Name} needs an 'image' on its object");
+                    }
                     else if (c is MapNode) plan.HasUnknownComponent = true;
                 }
             }

@@ -6,6 +6,7 @@ namespace ModCompanion.Engine.UI;
 /// Fills its object's image from empty to full over <see cref="Seconds"/> of app time from the moment it shows,
 /// then starts again while it still shows: a line that moves, so a wait is seen to be alive.
 /// </summary>
+[NeedsImage]
 public sealed class FillOverTime : Component
 {
     /// <summary>How long one fill takes.</summary>
