@@ -21,19 +21,21 @@ public sealed class WindowsScreenReaderTests(PublishedBuilds builds) : IDisposab
             "--quit-after", "150", "--data-dir", WinePrefix.Windows(data) };
         using var app = new RunningApp(display.Name, "wine", args, wine.Env, Path.Combine(data, "modcompanion.log"));
         var env = new Dictionary<string, string?>(wine.Env) { ["DISPLAY"] = display.Name };
-        string Read(string waitFor)
+        string Read(params string[] waitFor)
         {
-            var (code, output) = Repo.Run("wine", new[] { Path.Combine(probe, "UiaProbe.exe"), "ModCompanion", waitFor }, env, 120);
-            Assert.True(code == 0, $"the client found no \"{waitFor}\" ({code}):\n{output}\nthe app:\n{string.Join("\n", app.Lines)}");
+            var (code, output) = Repo.Run("wine", new[] { Path.Combine(probe, "UiaProbe.exe"), "ModCompanion" }.Concat(waitFor).ToArray(), env, 120);
+            Assert.True(code == 0, $"the client found no \"{string.Join("\", \"", waitFor)}\" ({code}):\n{output}\nthe app:\n{string.Join("\n", app.Lines)}");
             return output;
         }
 
         app.WaitForLine("first frame presented", 120);
         var window = app.Window();
-        var home = Read("Skins");
+        // Asked for all five at once: a read between the splash and home can hold some of them only.
+        string[] buttons = ["Mythic Dragons", "Dragon Scale Armor", "Skins", "Wallpapers", "About"];
+        var home = Read(buttons);
         Assert.Contains("root: ModCompanion", home);
         // Control type 50000 is a button: the names and types come through Wine's client from the app's provider.
-        foreach (var button in new[] { "Mythic Dragons", "Dragon Scale Armor", "Skins", "Wallpapers", "About" })
+        foreach (var button in buttons)
             Assert.Contains($"child: 50000 \"{button}\"", home);
         app.WaitForLine("accessibility: a UI Automation client asked for the window", 10);
 

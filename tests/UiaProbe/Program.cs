@@ -63,15 +63,17 @@ internal static unsafe partial class Program
         Check(hr, "UiaNodeFromHandle");
         Console.WriteLine($"root: {Text(root, NameProperty)}");
         var children = Read(root);
-        // The app may still show its splash: the screen it is asked about comes within a minute.
-        for (var i = 0; i < 30 && args.Length > 1 && !children.Any(c => c.Name == args[1]); i++)
+        // The app may still show its splash, or be between two screens: every name asked about comes within a minute.
+        var wanted = args.Skip(1).ToArray();
+        bool AllThere() => wanted.All(w => children.Any(c => c.Name == w));
+        for (var i = 0; i < 30 && !AllThere(); i++)
         {
             Thread.Sleep(2000);
             children = Read(root);
         }
-        if (args.Length > 1 && !children.Any(c => c.Name == args[1]))
+        if (!AllThere())
         {
-            Console.WriteLine($"no child named {args[1]}");
+            Console.WriteLine($"no child named {string.Join(" or ", wanted.Where(w => children.All(c => c.Name != w)))}");
             return 1;
         }
         return 0;
