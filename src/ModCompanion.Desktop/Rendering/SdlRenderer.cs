@@ -233,12 +233,7 @@ public sealed unsafe class SdlRenderer : IDisposable
         foreach (var job in jobs)
         {
             if (job is not { Label: not null, Entry: { } entry }) continue;
-            entry.Prepared?.Dispose();
-            entry.Prepared = text.Render(job.Text, LabelFit.SizePx(job.Text, job.Size, job.Shrink, job.Wrap, job.Bold, job.SmallestPx, text, job.Scale, job.Width, job.Height),
-                job.Color, job.Width, job.Height, job.Align, job.VerticalAlign, job.Wrap, job.Bold);
-            entry.PreparedVersion = job.Version;
-            entry.PreparedWidth = job.Width;
-            entry.PreparedHeight = job.Height;
+            KeepPrepared(entry, job, RenderLabel(text, job));
             MadeAhead++;
         }
         LabelTicks += Stopwatch.GetTimestamp() - started;
@@ -282,17 +277,28 @@ public sealed unsafe class SdlRenderer : IDisposable
             foreach (var job in jobs)
             {
                 if (job.Bitmap is null || job.Entry is not { } entry) continue;
-                entry.Prepared?.Dispose();
-                entry.Prepared = job.Bitmap;
-                entry.PreparedVersion = job.Label!.Version;
-                entry.PreparedWidth = job.Width;
-                entry.PreparedHeight = job.Height;
+                KeepPrepared(entry, job, job.Bitmap);
                 job.Bitmap = null;
             }
         }
         else pictureJobs.Clear();
         jobs.Clear();
         if (labelsBehind.Count > 0) StartLabelsBehind();
+    }
+
+    /// <summary>A label job's bitmap, made by the rasteriser given (the frame's own or a worker's).</summary>
+    private static SKBitmap RenderLabel(TextRasterizer by, Job job) =>
+        by.Render(job.Text, LabelFit.SizePx(job.Text, job.Size, job.Shrink, job.Wrap, job.Bold, job.SmallestPx, by, job.Scale, job.Width, job.Height),
+            job.Color, job.Width, job.Height, job.Align, job.VerticalAlign, job.Wrap, job.Bold);
+
+    /// <summary>Hands a label's bitmap made before the frame to its entry, which the frame then uploads.</summary>
+    private static void KeepPrepared(LabelTexture entry, Job job, SKBitmap bitmap)
+    {
+        entry.Prepared?.Dispose();
+        entry.Prepared = bitmap;
+        entry.PreparedVersion = job.Version;
+        entry.PreparedWidth = job.Width;
+        entry.PreparedHeight = job.Height;
     }
 
     // Its own method: an optimised build makes a lambda's captures at the top of the method that holds it, so
@@ -506,8 +512,7 @@ public sealed unsafe class SdlRenderer : IDisposable
             }
             try
             {
-                job.Bitmap = twin.Render(job.Text, LabelFit.SizePx(job.Text, job.Size, job.Shrink, job.Wrap, job.Bold, job.SmallestPx, twin, job.Scale, job.Width, job.Height),
-                    job.Color, job.Width, job.Height, job.Align, job.VerticalAlign, job.Wrap, job.Bold);
+                job.Bitmap = RenderLabel(twin, job);
             }
             finally
             {
