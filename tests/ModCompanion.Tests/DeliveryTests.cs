@@ -213,16 +213,11 @@ public sealed class DeliveryTests : IDisposable
         }
     }
 
-    // A large stored entry whose bytes no longer match its CRC, shipped with a digest of those very bytes: the
-    // digest passes, and the check, which takes the slices' CRCs from the pieces as they were written, refuses it.
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_large_entry_damaged_under_a_matching_digest_is_refused_by_the_streamed_check(bool damaged)
+    /// <summary>A valid add-on whose resource pack holds a stored (uncompressed) texture of random bytes of this size.</summary>
+    private static byte[] AddonWithStoredTexture(int size, int seed)
     {
-        files.Streams = true;
-        var texture = new byte[(5 << 20) + 3];
-        new Random(5).NextBytes(texture);
+        var texture = new byte[size];
+        new Random(seed).NextBytes(texture);
         using var memory = new MemoryStream();
         using (var zip = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
         {
@@ -234,7 +229,18 @@ public sealed class DeliveryTests : IDisposable
             using var t = zip.CreateEntry("RP/textures/atlas.bin", CompressionLevel.NoCompression).Open();
             t.Write(texture);
         }
-        var addon = memory.ToArray();
+        return memory.ToArray();
+    }
+
+    // A large stored entry whose bytes no longer match its CRC, shipped with a digest of those very bytes: the
+    // digest passes, and the check, which takes the slices' CRCs from the pieces as they were written, refuses it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_large_entry_damaged_under_a_matching_digest_is_refused_by_the_streamed_check(bool damaged)
+    {
+        files.Streams = true;
+        var addon = AddonWithStoredTexture((5 << 20) + 3, 5);
         // On a piece's edge inside the entry: the slice the check takes from the written pieces.
         if (damaged) addon[2 * PieceDigest.PieceSize] ^= 0x10;
         setUp = a =>
@@ -262,24 +268,7 @@ public sealed class DeliveryTests : IDisposable
     {
         files.Streams = true;
         InstallWarmUp.Run();
-        byte[] Addon(int size, int seed)
-        {
-            var texture = new byte[size];
-            new Random(seed).NextBytes(texture);
-            using var memory = new MemoryStream();
-            using (var zip = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
-            {
-                foreach (var (name, text) in new[] { ("BP/manifest.json", Packages.BpManifest()), ("RP/manifest.json", Packages.RpManifest()) })
-                {
-                    using var s = zip.CreateEntry(name).Open();
-                    s.Write(System.Text.Encoding.UTF8.GetBytes(text));
-                }
-                using var t = zip.CreateEntry("RP/textures/atlas.bin", CompressionLevel.NoCompression).Open();
-                t.Write(texture);
-            }
-            return memory.ToArray();
-        }
-        foreach (var addon in new[] { Addon((9 << 20) + 5, 1), Addon((1 << 20) + 7, 2) })
+        foreach (var addon in new[] { AddonWithStoredTexture((9 << 20) + 5, 1), AddonWithStoredTexture((1 << 20) + 7, 2) })
         {
             setUp = a =>
             {
