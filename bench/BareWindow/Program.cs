@@ -20,9 +20,13 @@ public static unsafe class Program
         // With --on-events it presents only when an event arrives, as the app does at rest: a resize is then
         // drawn at once, not after the present that vsync holds.
         var onEvents = args.Length == 3 && args[2] == "--on-events";
+        var atMain = since.Elapsed.TotalMilliseconds;
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO)) return 3;
+        var atVideo = since.Elapsed.TotalMilliseconds;
         var window = SDL_CreateWindow("BareWindow", 540, 960, SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY);
+        var atWindow = since.Elapsed.TotalMilliseconds;
         var renderer = SDL_CreateRenderer(window, (byte*)null);
+        var atRenderer = since.Elapsed.TotalMilliseconds;
         SDL_SetRenderVSync(renderer, 1);
         SDL_Event e;
         var frames = 0L;
@@ -56,7 +60,10 @@ public static unsafe class Program
             var t = since.Elapsed.TotalSeconds;
             if (frames == 1)
             {
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"info: first frame presented {since.Elapsed.TotalMilliseconds:0} ms after start"));
+                var atPresented = since.Elapsed.TotalMilliseconds;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"info: first frame presented {atPresented:0} ms after start"));
+                // Where its time went, in the app's words, for its breakdown to be read against.
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"info: start-up, ms since Main: main {atMain:0}, video {atVideo:0}, window made {atWindow:0}, renderer {atRenderer:0}, presented {atPresented:0}"));
                 reported = t;
             }
             if (t - reported >= 0.5)

@@ -72,6 +72,7 @@ public static class Program
         var app = new List<double>();
         var bare = new List<double>();
         var marks = new Dictionary<string, List<double>>();
+        var bareMarks = new Dictionary<string, List<double>>();
         var data = TempDir();
         // Another build of the app to weigh a change against in the same run (MC_BENCH_BEFORE=its dll), interleaved too.
         var beforeDll = Environment.GetEnvironmentVariable("MC_BENCH_BEFORE");
@@ -82,7 +83,7 @@ public static class Program
         for (var i = 0; i < runs; i++)
         {
             app.Add(FirstFrame(appDll, data, marks));
-            bare.Add(FirstFrame(bareDll, null, null));
+            bare.Add(FirstFrame(bareDll, null, bareMarks));
             if (beforeDll is not null) before.Add(FirstFrame(beforeDll, data, null));
         }
         Table.Note($"Start-up, min / median / max ms over {runs} interleaved runs: the app {Spread(app)}; the bare window {Spread(bare)}"
@@ -90,9 +91,11 @@ public static class Program
         double a = Median(app), b = Median(bare);
         Table.Add("process start to first presented frame (median of 11, interleaved)", $"{Table.F(b, "0")} ms", $"{Table.F(a, "0")} ms",
             $"{Table.F(a / b, "0.00")}x", "at most 1.1x", a / b <= 1.1,
-            a / b <= 1.1 ? null : "see the breakdown below: the renderer is made about when the bare window has presented, while the options, fonts and layouts load on other cores (the layouts are ready before it); then llvmpipe compiles the first frame's drawing states on a worker, some 15 ms, while the window's thread shows the window and builds the frame, and the first present takes some 9 ms against a clear's 5");
+            a / b <= 1.1 ? null : "see the breakdowns below: the app's and the bare window's, step by step");
         var parts = string.Join(", ", marks.Select(m => $"{m.Key} {Table.F(Median(m.Value), "0")}"));
         Table.Note($"Start-up of the app, medians in ms after process start: {parts}. (\"runtime\" is the .NET host up to Main; fonts and layouts load on worker threads beside the window.)");
+        var bareParts = string.Join(", ", bareMarks.Select(m => $"{m.Key} {Table.F(Median(m.Value), "0")}"));
+        Table.Note($"Start-up of the bare window, the same way: {bareParts}.");
     }
 
     /// <summary>Wall time from spawning the program to its first-frame line; the app's breakdown is added to the marks.</summary>
@@ -435,7 +438,8 @@ public static class Program
         var grew = afterFifty - afterOne;
         Table.Note($"Resident memory every 10 interstitials: {string.Join(", ", trend.Select(t => Table.F(t, "0.0")))} MiB.");
         Table.Add($"resident memory after {done} interstitials against after 1", "-", $"{Table.F(afterOne, "0.0")} -> {Table.F(afterFifty, "0.0")} MiB",
-            $"{Table.F(grew, "+0.0;-0.0")} MiB", "less than 2 MiB apart", done == 50 && Math.Abs(grew) < 2, done == 50 ? null : $"only {done} cycles completed");
+            // Growth is what the figure is for: memory given back after the first ad (the trim at rest) is no fault.
+            $"{Table.F(grew, "+0.0;-0.0")} MiB", "grows less than 2 MiB", done == 50 && grew < 2, done == 50 ? null : $"only {done} cycles completed");
     }
 
     private static void HeadlessSession()

@@ -1,3 +1,5 @@
+using ModCompanion.Desktop.Hosting;
+
 namespace ModCompanion.WindowTests;
 
 [Collection("window")]
@@ -23,10 +25,10 @@ public class StartupTests
     [Fact]
     public void The_first_frame_is_the_whole_splash_as_the_software_renderer_draws_it()
     {
-        // The default renderer compiles its drawing states on another thread and takes the renderer back to
-        // draw; SDL's own software renderer does neither. Both frames must agree to rounding: nothing of the
-        // warm-up shows and nothing of the splash is missing.
-        using var drawn = FirstFrame(null);
+        // OpenGL (where there is a GPU, and asked for here) compiles its drawing states on another thread and
+        // takes the renderer back to draw; SDL's own software renderer does neither. Both frames must agree to
+        // rounding: nothing of the warm-up shows and nothing of the splash is missing.
+        using var drawn = FirstFrame("opengl");
         using var reference = FirstFrame("software");
         Assert.Equal((reference.Width, reference.Height), (drawn.Width, drawn.Height));
         var unlike = 0;
@@ -38,6 +40,19 @@ public class StartupTests
             }
         Assert.Equal(0, unlike);
         Assert.True(drawn.CountLight(0, 0, drawn.Width, drawn.Height) > 500, "the splash's texts are drawn");
+    }
+
+    [Fact]
+    public void Without_a_GPU_the_window_draws_without_loading_OpenGL()
+    {
+        if (RendererChoice.HasRenderDevice()) return; // a GPU machine keeps SDL's choice, shown by the test above
+        using var app = new AppProcess("--consent-zone", "none", "--quit-after", "5");
+        var first = app.WaitForLine(l => l.Contains("first frame presented"), TimeSpan.FromSeconds(60));
+        Assert.Contains("(software, ", first);
+        // The point of it: neither OpenGL, Mesa's rasteriser nor LLVM is in the process.
+        var maps = File.ReadAllText($"/proc/{app.Pid}/maps");
+        foreach (var library in new[] { "libGLX", "libgallium", "swrast_dri", "libLLVM" }) Assert.DoesNotContain(library, maps);
+        Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(60)));
     }
 
     [Fact]

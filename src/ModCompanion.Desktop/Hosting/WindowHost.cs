@@ -129,7 +129,8 @@ public sealed unsafe class WindowHost : IDisposable
     /// </summary>
     public bool WarmUpRenderer(Func<bool> enough)
     {
-        if (renderer == null || warmingBeside is not null) return false;
+        // SDL's software renderer compiles nothing.
+        if (renderer == null || warmingBeside is not null || SDL_GetRendererName(renderer) == RendererChoice.Software) return false;
         SdlRenderer.WarmUp(renderer, enough);
         return true;
     }

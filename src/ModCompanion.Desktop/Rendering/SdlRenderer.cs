@@ -49,6 +49,8 @@ public sealed unsafe class SdlRenderer : IDisposable
     private bool resized; // this frame is the first at a new output size
     // Window-pixel corners of the mesh being drawn: kept between frames, so a turning model allocates nothing.
     private SDL_Vertex[] meshVertices = new SDL_Vertex[256];
+    // SDL's own software renderer (the window's without a GPU, and the tests' surfaces).
+    private readonly bool software;
     // Bitmaps made side by side before a frame draws: the workers' rasterisers (one each: a rasteriser is not
     // safe to share), and what this frame asks for.
     private readonly int workers;
@@ -140,6 +142,8 @@ public sealed unsafe class SdlRenderer : IDisposable
         runJob = RunJob;
         this.text = text;
         this.renderer = renderer;
+        // Its name only: safe while a warm-up holds the renderer.
+        software = SDL_GetRendererName(renderer) == "software";
         this.assetFolder = assetFolder;
         this.log = log;
         // Nothing is set on the renderer here: a warm-up may still hold it on another thread. Each fill sets
@@ -778,23 +782,33 @@ public sealed unsafe class SdlRenderer : IDisposable
         ClearIfPending();
         var source = mesh.Vertices;
         if (meshVertices.Length < source.Length) meshVertices = new SDL_Vertex[Math.Max(source.Length, meshVertices.Length * 2)];
+        // SDL's software renderer takes a corner's texel by truncation and, clamping, maps a triangle's texels one
+        // short of its far edges: a face's corners set a hair inside its texels would lose it a column and a row
+        // (drawn 7 texels wide where 8 are). There the corners go on the texels' edges, in whole numbers, with
+        // wrapping (which does not shorten; the coordinates never leave the picture).
+        float snapW = software ? picture.Width : 0, snapH = software ? picture.Height : 0;
         for (var i = 0; i < source.Length; i++)
         {
             ref readonly var v = ref source[i];
+            var uv = software
+                ? new SDL_FPoint { x = (MathF.Round(v.Texture.X * snapW) + 0.001f) / snapW, y = (MathF.Round(v.Texture.Y * snapH) + 0.001f) / snapH }
+                : new SDL_FPoint { x = v.Texture.X, y = v.Texture.Y };
             meshVertices[i] = new SDL_Vertex
             {
                 position = new SDL_FPoint { x = px.X + v.Position.X * px.Width, y = px.Y + v.Position.Y * px.Height },
                 color = new SDL_FColor { r = v.Shade, g = v.Shade, b = v.Shade, a = 1 },
-                tex_coord = new SDL_FPoint { x = v.Texture.X, y = v.Texture.Y },
+                tex_coord = uv,
             };
         }
         // The texture is shared with images of the same picture, which tint it: drawn here as painted.
         SDL_SetTextureColorModFloat(picture.Texture, 1, 1, 1);
         SDL_SetTextureAlphaModFloat(picture.Texture, 1);
         SDL_SetTextureScaleMode(picture.Texture, mesh.Sampling == Sampling.Pixel ? SDL_ScaleMode.SDL_SCALEMODE_NEAREST : SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+        if (software) SDL_SetRenderTextureAddressMode(renderer, SDL_TextureAddressMode.SDL_TEXTURE_ADDRESS_WRAP, SDL_TextureAddressMode.SDL_TEXTURE_ADDRESS_WRAP);
         fixed (SDL_Vertex* vertices = meshVertices)
         fixed (int* indices = mesh.Indices)
             SDL_RenderGeometry(renderer, picture.Texture, vertices, source.Length, indices, mesh.IndexCount);
+        if (software) SDL_SetRenderTextureAddressMode(renderer, SDL_TextureAddressMode.SDL_TEXTURE_ADDRESS_AUTO, SDL_TextureAddressMode.SDL_TEXTURE_ADDRESS_AUTO);
     }
 
     private void DrawLabel(TextLabel label, RectF px)

@@ -1,0 +1,37 @@
+namespace ModCompanion.Desktop.Hosting;
+
+/// <summary>
+/// Which of SDL's renderers the window asks for. On Linux with no GPU device to render with, OpenGL could only
+/// be Mesa's software rasteriser: SDL's own software renderer then draws the same frames straight into the
+/// window system's shared memory, without loading Mesa and LLVM (some 70 MiB resident and 90 ms of start-up,
+/// compiling shaders for every drawing state) and with less CPU per frame, since the app's labels and pictures
+/// are put down 1:1. Everywhere else SDL chooses (Direct3D on Windows, OpenGL on a GPU).
+/// </summary>
+public static class RendererChoice
+{
+    public const string Software = "software";
+
+    /// <summary>"software" where OpenGL would be software too; null to leave the choice to SDL.</summary>
+    public static string? For(Func<string, string?> environment, bool isLinux, Func<bool> hasRenderDevice)
+    {
+        if (!isLinux) return null;
+        // The user's (or a test's) own choice stands.
+        if (!string.IsNullOrEmpty(environment("SDL_RENDER_DRIVER"))) return null;
+        if (environment("LIBGL_ALWAYS_SOFTWARE") is "1" or "true") return Software;
+        return hasRenderDevice() ? null : Software;
+    }
+
+    /// <summary>Whether the kernel offers a render node (/dev/dri/renderD128 and on), which a GPU's driver needs.</summary>
+    public static bool HasRenderDevice()
+    {
+        try
+        {
+            return Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri", "renderD*").Any();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Unreadable: assume a GPU, which leaves SDL's own choice (OpenGL) as before.
+            return true;
+        }
+    }
+}
