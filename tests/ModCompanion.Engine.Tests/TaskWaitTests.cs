@@ -35,7 +35,9 @@ public class TaskWaitTests
 
         // The completion comes from another thread: it posts to the loop, which wakes the host.
         await Task.Run(() => work.SetResult(7));
-        SpinWait.SpinUntil(() => rig.Loop.Queue.Count > 0, 5000);
+        // The post comes before the wake (so a woken host finds the work): wait for the wake, not the post.
+        SpinWait.SpinUntil(() => Volatile.Read(ref woken) > 0, 5000);
+        Assert.True(rig.Loop.Queue.Count > 0);
         Assert.Equal(1, Volatile.Read(ref woken));
         Assert.Equal(FrameDemand.Now, rig.Loop.NextFrame);
         rig.Frame();

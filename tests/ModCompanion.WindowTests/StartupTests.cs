@@ -5,12 +5,12 @@ namespace ModCompanion.WindowTests;
 [Collection("window")]
 public class StartupTests
 {
-    /// <summary>The first frame, as the app writes it when it quits on that frame, through the renderer given (null: the default).</summary>
-    private static Screenshot FirstFrame(string? renderDriver)
+    /// <summary>The frame the app writes when it quits after the seconds given (0: the first), through the renderer given (null: the default).</summary>
+    private static Screenshot FirstFrame(string? renderDriver, int seconds = 0)
     {
         var file = Path.Combine(Path.GetTempPath(), $"mc-first-{Guid.NewGuid():N}.png");
         var env = renderDriver is null ? new Dictionary<string, string>() : new Dictionary<string, string> { ["SDL_RENDER_DRIVER"] = renderDriver };
-        using var app = new AppProcess(env, "--consent-zone", "none", "--quit-after", "0", "--screenshot", file);
+        using var app = new AppProcess(env, "--consent-zone", "none", "--ad-fill", "0", "--quit-after", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", file);
         Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(60)));
         try
         {
@@ -20,6 +20,25 @@ public class StartupTests
         {
             File.Delete(file);
         }
+    }
+
+    [Fact]
+    public void Home_is_drawn_alike_by_OpenGL_and_the_software_renderer()
+    {
+        // The machines with a GPU and those without see the same screen: fills and pictures held at their size
+        // land on the same pixels (an odd layout unit falls between two), pictures are not blurred by either.
+        using var drawn = FirstFrame("opengl", 11);
+        using var reference = FirstFrame("software", 11);
+        Assert.Equal((reference.Width, reference.Height), (drawn.Width, drawn.Height));
+        var unlike = 0;
+        for (var y = 0; y < drawn.Height; y++)
+            for (var x = 0; x < drawn.Width; x++)
+            {
+                var (a, b) = (drawn.At(x, y), reference.At(x, y));
+                if (Math.Max(Math.Abs(a.Red - b.Red), Math.Max(Math.Abs(a.Green - b.Green), Math.Abs(a.Blue - b.Blue))) > 1) unlike++;
+            }
+        Assert.Equal(0, unlike);
+        Assert.True(drawn.CountLight(0, 0, drawn.Width, drawn.Height) > 2000, "home's texts are drawn");
     }
 
     [Fact]

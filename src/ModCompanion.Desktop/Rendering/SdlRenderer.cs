@@ -750,7 +750,13 @@ public sealed unsafe class SdlRenderer : IDisposable
             : picture.Premultiplied ? SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED : SDL_BlendMode.SDL_BLENDMODE_BLEND);
         // Held at the size it is drawn and landing on whole pixels, a picture is copied 1:1: filtering would
         // give the same pixels at a cost per pixel.
-        var oneToOne = OnWholePixels(filled.X, filled.Y) && Near(px.Width, picture.Width) && Near(px.Height, picture.Height);
+        // One held at its size but placed between pixels (an odd layout unit at half a pixel each) lands on the
+        // pixels whose centres it covers, as a fill does: filtered there it would be blurred by half a pixel,
+        // and each renderer blurs it its own way.
+        var heldAtSize = Near(px.Width, picture.Width) && Near(px.Height, picture.Height) && fill >= 1;
+        if (heldAtSize && !OnWholePixels(filled.X, filled.Y))
+            px = filled = new RectF(MathF.Ceiling(filled.X - 0.5f), MathF.Ceiling(filled.Y - 0.5f), filled.Width, filled.Height);
+        var oneToOne = OnWholePixels(filled.X, filled.Y) && heldAtSize;
         SDL_SetTextureScaleMode(picture.Texture, image.Sampling == Sampling.Pixel || oneToOne ? SDL_ScaleMode.SDL_SCALEMODE_NEAREST : SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
         var src = new SDL_FRect { x = fromRight ? picture.Width * (1 - fill) : 0, y = 0, w = picture.Width * fill, h = picture.Height };
         var dst = new SDL_FRect { x = filled.X, y = filled.Y, w = filled.Width, h = filled.Height };
@@ -894,7 +900,11 @@ public sealed unsafe class SdlRenderer : IDisposable
         // An opaque fill replaces what is under it: no blending, which a software renderer pays per pixel.
         SDL_SetRenderDrawBlendMode(renderer, c.A >= 1 ? SDL_BlendMode.SDL_BLENDMODE_NONE : SDL_BlendMode.SDL_BLENDMODE_BLEND);
         SDL_SetRenderDrawColorFloat(renderer, c.R, c.G, c.B, c.A);
-        var r = new SDL_FRect { x = px.X, y = px.Y, w = px.Width, h = px.Height };
+        // The pixels whose centres it covers, as OpenGL fills them; SDL's software renderer would cut its edges
+        // to whole pixels, a row apart where they fall between.
+        float left = MathF.Ceiling(px.X - 0.5f), top = MathF.Ceiling(px.Y - 0.5f);
+        var r = new SDL_FRect { x = left, y = top, w = MathF.Ceiling(px.X + px.Width - 0.5f) - left, h = MathF.Ceiling(px.Y + px.Height - 0.5f) - top };
+        if (r.w <= 0 || r.h <= 0) return;
         SDL_RenderFillRect(renderer, &r);
     }
 
