@@ -17,6 +17,18 @@ trap 'rm -f "$log"' EXIT
 set +e
 "${run[@]}" 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
+# Without a GPU the window draws with SDL's software renderer; a machine with one draws through OpenGL. The
+# window tests that draw the most (the first frames, the tour with its 3D model, the sizes) run again through
+# OpenGL (Mesa's llvmpipe here), so that road stays tested. Only on a whole run: arguments pick tests.
+if [ "$#" -eq 0 ]; then
+  gl=(env SDL_RENDER_DRIVER=opengl dotnet test tests/ModCompanion.WindowTests --no-build
+    --filter "FullyQualifiedName~StartupTests|FullyQualifiedName~TourTests|FullyQualifiedName~WindowSizeTests")
+  if [ -z "${DISPLAY:-}" ]; then gl=(xvfb-run -a -s "-screen 0 2560x1600x24" "${gl[@]}"); fi
+  echo "The window tests that draw the most, again through OpenGL:"
+  "${gl[@]}" 2>&1 | tee -a "$log"
+  gl_status=${PIPESTATUS[0]}
+  if [ "$status" -eq 0 ]; then status=$gl_status; fi
+fi
 set -e
 passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{n += $2} END {print n + 0}')
 failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{n += $2} END {print n + 0}')

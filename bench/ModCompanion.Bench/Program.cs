@@ -73,6 +73,9 @@ public static class Program
         var bare = new List<double>();
         var marks = new Dictionary<string, List<double>>();
         var bareMarks = new Dictionary<string, List<double>>();
+        // The bare window drawn as the app draws without a GPU, by SDL's software renderer on the X server's own
+        // surface: the part of the app's lead that is the renderer's, not its own.
+        var bareSoftware = new List<double>();
         var data = TempDir();
         // Another build of the app to weigh a change against in the same run (MC_BENCH_BEFORE=its dll), interleaved too.
         var beforeDll = Environment.GetEnvironmentVariable("MC_BENCH_BEFORE");
@@ -84,25 +87,31 @@ public static class Program
         {
             app.Add(FirstFrame(appDll, data, marks));
             bare.Add(FirstFrame(bareDll, null, bareMarks));
+            bareSoftware.Add(FirstFrame(bareDll, null, null, SoftwareBare));
             if (beforeDll is not null) before.Add(FirstFrame(beforeDll, data, null));
         }
-        Table.Note($"Start-up, min / median / max ms over {runs} interleaved runs: the app {Spread(app)}; the bare window {Spread(bare)}"
+        Table.Note($"Start-up, min / median / max ms over {runs} interleaved runs: the app {Spread(app)}; the bare window {Spread(bare)}; the bare window by SDL's software renderer {Spread(bareSoftware)}"
             + (beforeDll is null ? "." : $"; {beforeDll} {Spread(before)}.") + $" Load average at the end of the runs {LoadAverage()}.");
         double a = Median(app), b = Median(bare);
         Table.Add("process start to first presented frame (median of 11, interleaved)", $"{Table.F(b, "0")} ms", $"{Table.F(a, "0")} ms",
             $"{Table.F(a / b, "0.00")}x", "at most 1.1x", a / b <= 1.1,
             a / b <= 1.1 ? null : "see the breakdowns below: the app's and the bare window's, step by step");
+        var bs = Median(bareSoftware);
+        Table.Add("the same against the bare window drawn by SDL's software renderer (as the app draws without a GPU)", $"{Table.F(bs, "0")} ms", $"{Table.F(a, "0")} ms",
+            $"{Table.F(a / bs, "0.00")}x", "-", null);
         var parts = string.Join(", ", marks.Select(m => $"{m.Key} {Table.F(Median(m.Value), "0")}"));
         Table.Note($"Start-up of the app, medians in ms after process start: {parts}. (\"runtime\" is the .NET host up to Main; fonts and layouts load on worker threads beside the window.)");
         var bareParts = string.Join(", ", bareMarks.Select(m => $"{m.Key} {Table.F(Median(m.Value), "0")}"));
         Table.Note($"Start-up of the bare window, the same way: {bareParts}.");
     }
 
+    private static readonly Dictionary<string, string> SoftwareBare = new() { ["SDL_RENDER_DRIVER"] = "software", ["SDL_FRAMEBUFFER_ACCELERATION"] = "0" };
+
     /// <summary>Wall time from spawning the program to its first-frame line; the app's breakdown is added to the marks.</summary>
-    private static double FirstFrame(string dll, string? data, Dictionary<string, List<double>>? marks)
+    private static double FirstFrame(string dll, string? data, Dictionary<string, List<double>>? marks, IReadOnlyDictionary<string, string>? environment = null)
     {
         var args = data is null ? Array.Empty<string>() : new[] { "--quit-after", "0", "--data-dir", data, "--consent-zone", "none" };
-        using var child = new Child(dll, args);
+        using var child = new Child(dll, environment, args);
         var (_, at) = child.WaitFor(l => l.Contains("first frame presented"));
         if (marks is not null)
         {

@@ -21,22 +21,27 @@ public class VideoDriverTests
 public class RendererChoiceTests
 {
     [Theory]
-    // Linux with no GPU device: OpenGL would be software, so SDL's own software renderer draws.
-    [InlineData(true, false, null, null, "software")]
+    // X11 on Linux with no GPU device: OpenGL would be software, so SDL's own software renderer draws.
+    [InlineData(true, "x11", false, null, null, "software")]
     // A GPU device: SDL's choice (OpenGL on the GPU).
-    [InlineData(true, true, null, null, null)]
-    // Mesa told to rasterise in software even with a GPU.
-    [InlineData(true, true, null, "1", "software")]
-    [InlineData(true, true, null, "true", "software")]
-    [InlineData(true, true, null, "0", null)]
+    [InlineData(true, "x11", true, null, null, null)]
+    // Mesa told to rasterise in software even with a GPU, in any of the ways Mesa reads a yes.
+    [InlineData(true, "x11", true, null, "1", "software")]
+    [InlineData(true, "x11", true, null, "true", "software")]
+    [InlineData(true, "x11", true, null, "Yes", "software")]
+    [InlineData(true, "x11", true, null, "y", "software")]
+    [InlineData(true, "x11", true, null, "0", null)]
     // The user's own renderer stands, whatever the machine.
-    [InlineData(true, false, "opengl", null, null)]
-    [InlineData(true, false, "", null, "software")]
+    [InlineData(true, "x11", false, "opengl", null, null)]
+    [InlineData(true, "x11", false, "", null, "software")]
+    // Wayland: SDL's software renderer there goes through OpenGL anyway.
+    [InlineData(true, "wayland", false, null, null, null)]
+    [InlineData(true, "wayland", false, null, "1", null)]
     // Windows and others: SDL's choice (Direct3D, Metal).
-    [InlineData(false, false, null, null, null)]
-    public void Software_is_chosen_only_where_OpenGL_would_be_software_too(bool linux, bool gpu, string? asked, string? mesaSoftware, string? expected)
+    [InlineData(false, "windows", false, null, null, null)]
+    public void Software_is_chosen_only_where_OpenGL_would_be_software_too(bool linux, string driver, bool gpu, string? asked, string? mesaSoftware, string? expected)
     {
         var env = new Dictionary<string, string?> { ["SDL_RENDER_DRIVER"] = asked, ["LIBGL_ALWAYS_SOFTWARE"] = mesaSoftware };
-        Assert.Equal(expected, RendererChoice.For(n => env.GetValueOrDefault(n), linux, () => gpu));
+        Assert.Equal(expected, RendererChoice.For(n => env.GetValueOrDefault(n), linux, driver, () => gpu));
     }
 }

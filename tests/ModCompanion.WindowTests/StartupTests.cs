@@ -61,10 +61,11 @@ public class StartupTests
         Assert.True(drawn.CountLight(0, 0, drawn.Width, drawn.Height) > 500, "the splash's texts are drawn");
     }
 
-    [Fact]
+    [SkippableFact]
     public void Without_a_GPU_the_window_draws_without_loading_OpenGL()
     {
-        if (RendererChoice.HasRenderDevice()) return; // a GPU machine keeps SDL's choice, shown by the test above
+        Skip.If(RendererChoice.HasRenderDevice(), "a machine with a GPU keeps SDL's choice (the tests above draw through it)");
+        Skip.If(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_RENDER_DRIVER")), "a renderer is asked for by name");
         using var app = new AppProcess("--consent-zone", "none", "--quit-after", "5");
         var first = app.WaitForLine(l => l.Contains("first frame presented"), TimeSpan.FromSeconds(60));
         Assert.Contains("(software, ", first);

@@ -1,25 +1,31 @@
 namespace ModCompanion.Desktop.Hosting;
 
 /// <summary>
-/// Which of SDL's renderers the window asks for. On Linux with no GPU device to render with, OpenGL could only
-/// be Mesa's software rasteriser: SDL's own software renderer then draws the same frames straight into the
-/// window system's shared memory, without loading Mesa and LLVM (some 70 MiB resident and 90 ms of start-up,
+/// Which of SDL's renderers the window asks for. On X11 on Linux with no GPU device to render with, OpenGL could
+/// only be Mesa's software rasteriser: SDL's own software renderer then draws the same frames straight into the
+/// X server's shared memory, without loading OpenGL, Mesa and LLVM (some 85 MiB resident and 90 ms of start-up,
 /// compiling shaders for every drawing state) and with less CPU per frame, since the app's labels and pictures
-/// are put down 1:1. Everywhere else SDL chooses (Direct3D on Windows, OpenGL on a GPU).
+/// are put down 1:1. Elsewhere SDL chooses (Direct3D on Windows, OpenGL on a GPU, and on Wayland, whose SDL
+/// driver has no surface of its own: its software renderer would hand every frame to OpenGL anyway).
 /// </summary>
 public static class RendererChoice
 {
     public const string Software = "software";
 
     /// <summary>"software" where OpenGL would be software too; null to leave the choice to SDL.</summary>
-    public static string? For(Func<string, string?> environment, bool isLinux, Func<bool> hasRenderDevice)
+    public static string? For(Func<string, string?> environment, bool isLinux, string? videoDriver, Func<bool> hasRenderDevice)
     {
-        if (!isLinux) return null;
+        if (!isLinux || videoDriver != "x11") return null;
         // The user's (or a test's) own choice stands.
         if (!string.IsNullOrEmpty(environment("SDL_RENDER_DRIVER"))) return null;
-        if (environment("LIBGL_ALWAYS_SOFTWARE") is "1" or "true") return Software;
+        if (MesaSoftware(environment("LIBGL_ALWAYS_SOFTWARE"))) return Software;
         return hasRenderDevice() ? null : Software;
     }
+
+    /// <summary>Mesa's own reading of a yes: 1, true, yes or y, in any case.</summary>
+    private static bool MesaSoftware(string? value) =>
+        value is not null && (value == "1" || value.Equals("true", StringComparison.OrdinalIgnoreCase)
+            || value.Equals("yes", StringComparison.OrdinalIgnoreCase) || value.Equals("y", StringComparison.OrdinalIgnoreCase));
 
     /// <summary>Whether the kernel offers a render node (/dev/dri/renderD128 and on), which a GPU's driver needs.</summary>
     public static bool HasRenderDevice()
