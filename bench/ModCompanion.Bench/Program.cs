@@ -486,7 +486,7 @@ public static class Program
     }
 
     private static string DisplayNote() =>
-        Environment.GetEnvironmentVariable("MC_BENCH_XVFB") == "1" ? "Xvfb with Mesa's software renderer (llvmpipe), no GPU" : $"display {Environment.GetEnvironmentVariable("DISPLAY")}";
+        Environment.GetEnvironmentVariable("MC_BENCH_XVFB") == "1" ? "Xvfb, no GPU (the app draws with SDL's software renderer, the bare window through Mesa's llvmpipe)" : $"display {Environment.GetEnvironmentVariable("DISPLAY")}";
 
     private static string FindRepo()
     {

@@ -27,12 +27,16 @@ public static class RendererChoice
         value is not null && (value == "1" || value.Equals("true", StringComparison.OrdinalIgnoreCase)
             || value.Equals("yes", StringComparison.OrdinalIgnoreCase) || value.Equals("y", StringComparison.OrdinalIgnoreCase));
 
-    /// <summary>Whether the kernel offers a render node (/dev/dri/renderD128 and on), which a GPU's driver needs.</summary>
+    /// <summary>
+    /// Whether the kernel offers a GPU to render with: a render node (/dev/dri/renderD128 and on), or NVIDIA's
+    /// own device, which its driver draws through without one.
+    /// </summary>
     public static bool HasRenderDevice()
     {
         try
         {
-            return Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri", "renderD*").Any();
+            return File.Exists("/dev/nvidiactl")
+                || (Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri", "renderD*").Any());
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
