@@ -22,13 +22,14 @@ public class StartupTests
         }
     }
 
-    [Fact]
-    public void Home_is_drawn_alike_by_OpenGL_and_the_software_renderer()
+    /// <summary>
+    /// A frame of the app through OpenGL against the same through SDL's software renderer: pixels more than one
+    /// level apart in a channel, and how much of it is light (its texts).
+    /// </summary>
+    private static (int Unlike, int Light) Alike(int seconds)
     {
-        // The machines with a GPU and those without see the same screen: fills and pictures held at their size
-        // land on the same pixels (an odd layout unit falls between two), pictures are not blurred by either.
-        using var drawn = FirstFrame("opengl", 11);
-        using var reference = FirstFrame("software", 11);
+        using var drawn = FirstFrame("opengl", seconds);
+        using var reference = FirstFrame("software", seconds);
         Assert.Equal((reference.Width, reference.Height), (drawn.Width, drawn.Height));
         var unlike = 0;
         for (var y = 0; y < drawn.Height; y++)
@@ -37,8 +38,17 @@ public class StartupTests
                 var (a, b) = (drawn.At(x, y), reference.At(x, y));
                 if (Math.Max(Math.Abs(a.Red - b.Red), Math.Max(Math.Abs(a.Green - b.Green), Math.Abs(a.Blue - b.Blue))) > 1) unlike++;
             }
+        return (unlike, drawn.CountLight(0, 0, drawn.Width, drawn.Height));
+    }
+
+    [Fact]
+    public void Home_is_drawn_alike_by_OpenGL_and_the_software_renderer()
+    {
+        // The machines with a GPU and those without see the same screen: fills and pictures held at their size
+        // land on the same pixels (an odd layout unit falls between two), pictures are not blurred by either.
+        var (unlike, light) = Alike(11);
         Assert.Equal(0, unlike);
-        Assert.True(drawn.CountLight(0, 0, drawn.Width, drawn.Height) > 2000, "home's texts are drawn");
+        Assert.True(light > 2000, "home's texts are drawn");
     }
 
     [Fact]
@@ -47,18 +57,9 @@ public class StartupTests
         // OpenGL (where there is a GPU, and asked for here) compiles its drawing states on another thread and
         // takes the renderer back to draw; SDL's own software renderer does neither. Both frames must agree to
         // rounding: nothing of the warm-up shows and nothing of the splash is missing.
-        using var drawn = FirstFrame("opengl");
-        using var reference = FirstFrame("software");
-        Assert.Equal((reference.Width, reference.Height), (drawn.Width, drawn.Height));
-        var unlike = 0;
-        for (var y = 0; y < drawn.Height; y++)
-            for (var x = 0; x < drawn.Width; x++)
-            {
-                var (a, b) = (drawn.At(x, y), reference.At(x, y));
-                if (Math.Max(Math.Abs(a.Red - b.Red), Math.Max(Math.Abs(a.Green - b.Green), Math.Abs(a.Blue - b.Blue))) > 1) unlike++;
-            }
+        var (unlike, light) = Alike(0);
         Assert.Equal(0, unlike);
-        Assert.True(drawn.CountLight(0, 0, drawn.Width, drawn.Height) > 500, "the splash's texts are drawn");
+        Assert.True(light > 500, "the splash's texts are drawn");
     }
 
     [SkippableFact]
