@@ -34,6 +34,7 @@ public class RendererChoiceTests
     // The user's own renderer stands, whatever the machine.
     [InlineData(true, "x11", false, "opengl", null, null)]
     [InlineData(true, "x11", false, "", null, "software")]
+    [InlineData(true, "x11", true, "software", null, "software")]
     // Wayland: SDL's software renderer there goes through OpenGL anyway.
     [InlineData(true, "wayland", false, null, null, null)]
     [InlineData(true, "wayland", false, null, "1", null)]

@@ -6,7 +6,7 @@ namespace ModCompanion.WindowTests;
 public class StartupTests
 {
     /// <summary>The frame the app writes when it quits after the seconds given (0: the first), through the renderer given (null: the default).</summary>
-    private static Screenshot FirstFrame(string? renderDriver, int seconds = 0)
+    private static Screenshot Frame(string? renderDriver, int seconds)
     {
         var file = Path.Combine(Path.GetTempPath(), $"mc-first-{Guid.NewGuid():N}.png");
         var env = renderDriver is null ? new Dictionary<string, string>() : new Dictionary<string, string> { ["SDL_RENDER_DRIVER"] = renderDriver };
@@ -28,8 +28,8 @@ public class StartupTests
     /// </summary>
     private static (int Unlike, int Light) Alike(int seconds)
     {
-        using var drawn = FirstFrame("opengl", seconds);
-        using var reference = FirstFrame("software", seconds);
+        using var drawn = Frame("opengl", seconds);
+        using var reference = Frame("software", seconds);
         Assert.Equal((reference.Width, reference.Height), (drawn.Width, drawn.Height));
         var unlike = 0;
         for (var y = 0; y < drawn.Height; y++)

@@ -46,19 +46,13 @@ public sealed unsafe class EarlyWindow : IDisposable
             SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN);
         if (early.window == null) return early.Fail("window");
         marks.Mark("window made");
-        var videoDriver = SDL_GetCurrentVideoDriver();
-        if (RendererChoice.For(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux(), videoDriver, RendererChoice.HasRenderDevice) is { } chosen)
+        if (RendererChoice.For(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux(), SDL_GetCurrentVideoDriver(), RendererChoice.HasRenderDevice) is { } chosen)
         {
             // Without this SDL would put the software renderer's frames through an OpenGL texture, Mesa and all.
             SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
             early.renderer = SDL_CreateRenderer(early.window, chosen);
             // A window system that offers no surface of its own still has SDL's choice.
             if (early.renderer == null) SDL_ResetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION);
-        }
-        else if (videoDriver == "x11" && Environment.GetEnvironmentVariable("SDL_RENDER_DRIVER") == RendererChoice.Software)
-        {
-            // Asked for by name, it draws into the X server's surface as well, not through OpenGL.
-            SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
         }
         if (early.renderer == null) early.renderer = SDL_CreateRenderer(early.window, (byte*)null);
         if (early.renderer == null) return early.Fail("renderer");

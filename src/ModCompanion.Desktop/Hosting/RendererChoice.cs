@@ -16,8 +16,9 @@ public static class RendererChoice
     public static string? For(Func<string, string?> environment, bool isLinux, string? videoDriver, Func<bool> hasRenderDevice)
     {
         if (!isLinux || videoDriver != "x11") return null;
-        // The user's (or a test's) own choice stands.
-        if (!string.IsNullOrEmpty(environment("SDL_RENDER_DRIVER"))) return null;
+        // The user's (or a test's) own choice stands; the software renderer asked for by name draws into the X
+        // server's surface as well.
+        if (environment("SDL_RENDER_DRIVER") is { Length: > 0 } asked) return asked == Software ? Software : null;
         if (MesaSoftware(environment("LIBGL_ALWAYS_SOFTWARE"))) return Software;
         return hasRenderDevice() ? null : Software;
     }
